@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Lanesplitter.Engine;
+
+/// <summary>
+/// A screen-space panel root. Widgets below it are laid out in reference pixels (1280×720) and scaled
+/// to the window by its height. Canvases draw over the 3-D picture in order of <see cref="sortingOrder"/>.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    public int sortingOrder;
+
+    /// <summary>Reference pixels to screen pixels.</summary>
+    public float scaleFactor => gameObject.runtime.Screen.height / ReferenceHeight;
+}
+
+/// <summary>
+/// Placement of a widget inside its parent's rectangle: anchors (0..1, origin top-left, y down), an
+/// offset of the pivot from the anchor point and a size, both in reference pixels. Scale of the object's
+/// transform scales the widget about its pivot (panels that grow into view).
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
+
+    /// <summary>This widget's rectangle on screen in pixels (x, y, width, height), scale included.</summary>
+    public (Vector2 pos, Vector2 size) ScreenRect()
+    {
+        var (ppos, psize, scale) = ParentRect();
+        var aMin = ppos + psize * anchorMin;
+        var aMax = ppos + psize * anchorMax;
+        var size = (aMax - aMin) + sizeDelta * scale;
+        var pivotPoint = aMin + (aMax - aMin) * pivot + anchoredPosition * scale;
+        var s = transform.localScale;
+        var scaled = new Vector2(size.X * s.X, size.Y * s.Y);
+        var pos = pivotPoint - scaled * pivot;
+        return (pos, scaled);
+    }
+
+    (Vector2 pos, Vector2 size, float scale) ParentRect()
+    {
+        var p = transform.parent;
+        var rt = gameObject.runtime;
+        float screenScale = rt.Screen.height / Canvas.ReferenceHeight;
+        if (p == null || p.gameObject.GetComponent<Canvas>() != null && p.gameObject.GetComponent<RectTransform>() == null)
+            return (Vector2.Zero, new Vector2(rt.Screen.width, rt.Screen.height), screenScale);
+        var prt = p.gameObject.GetComponent<RectTransform>();
+        if (prt == null) return (Vector2.Zero, new Vector2(rt.Screen.width, rt.Screen.height), screenScale);
+        var (pos, size) = prt.ScreenRect();
+        var ps = p.localScale;
+        return (pos, size, screenScale * ps.Y);
+    }
+
+    public bool Contains(Vector2 screenPoint)
+    {
+        var (pos, size) = ScreenRect();
+        return screenPoint.X >= pos.X && screenPoint.Y >= pos.Y && screenPoint.X <= pos.X + size.X && screenPoint.Y <= pos.Y + size.Y;
+    }
+}
+
+/// <summary>Anything drawn on a canvas.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+}
+
+/// <summary>A text label. Large numbers read best with <see cref="outline"/> on.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public int fontSize = 28;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool outline = true;
+    public Color outlineColor = new(0, 0, 0, 0.85f);
+}
+
+/// <summary>A picture: a texture (or a flat colour when none), optionally filled part-way (timer bars).</summary>
+public sealed class Image : Graphic
+{
+    public Texture2D? sprite;
+    public float fillAmount = 1f;
+    public bool fillHorizontal = true;
+    /// <summary>Rounded corners in reference pixels, for panels.</summary>
+    public float cornerRadius;
+}
+
+/// <summary>A widget button: clicks call the operations bound in scene data, in order.</summary>
+public sealed class Button : Behaviour
+{
+    public readonly List<Binding> onClick = new();
+    public bool interactable = true;
+    public bool pressed { get; internal set; }
+    public Color normalColor = Color.white;
+    public Color pressedColor = new(0.75f, 0.75f, 0.75f);
+
+    public Button Bind(Component target, string method, object? argument = null)
+    {
+        onClick.Add(new Binding(target, method, argument));
+        return this;
+    }
+
+    /// <summary>Runs the click as a player's press and release would.</summary>
+    public void Click()
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        for (int i = 0; i < onClick.Count; i++) onClick[i].Call();
+    }
+}
+
+/// <summary>
+/// The pointer's effect on widgets, once per frame after Start and before Update: a press on a button
+/// marks it pressed, a release over the same button clicks it. The topmost canvas wins.
+/// </summary>
+public sealed class UiEvents
+{
+    Button? pressedButton;
+
+    /// <summary>The button under a held pointer, if any.</summary>
+    public Button? Pressed => pressedButton;
+
+    internal void Step(Runtime rt)
+    {
+        var input = rt.Input;
+        if (input.GetMouseButtonDown(0))
+        {
+            pressedButton = HitButton(rt, input.mousePosition);
+            if (pressedButton != null) pressedButton.pressed = true;
+        }
+        if (input.GetMouseButtonUp(0) && pressedButton != null)
+        {
+            var b = pressedButton;
+            pressedButton = null;
+            b.pressed = false;
+            if (!b.IsDestroyed && HitButton(rt, input.mousePosition) == b) b.Click();
+        }
+        if (pressedButton != null && pressedButton.IsDestroyed) pressedButton = null;
+    }
+
+    /// <summary>The topmost active, interactable button under a screen point.</summary>
+    internal static Button? HitButton(Runtime rt, Vector2 p)
+    {
+        Button? best = null;
+        int bestOrder = int.MinValue;
+        long bestSeq = long.MinValue;
+        var list = rt.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Button b || !b.isActiveAndEnabled || !b.interactable) continue;
+            var r = b.gameObject.GetComponent<RectTransform>();
+            if (r == null || !r.Contains(p)) continue;
+            int order = CanvasOrder(b.gameObject);
+            long seq = b.gameObject.seq;
+            if (order > bestOrder || (order == bestOrder && seq > bestSeq)) { best = b; bestOrder = order; bestSeq = seq; }
+        }
+        return best;
+    }
+
+    static int CanvasOrder(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c != null) return c.sortingOrder;
+        }
+        return 0;
+    }
+}
