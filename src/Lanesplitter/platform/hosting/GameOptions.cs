@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lanesplitter.Engine;
 
 namespace Lanesplitter.Hosting;
@@ -5,21 +6,131 @@ namespace Lanesplitter.Hosting;
 /// <summary>The executable's command line, parsed and checked before anything starts.</summary>
 public sealed class GameOptions
 {
+    public const string DefaultScene = "EndlessGameplay";
+
     public string? DataDir;
-    public string Scene = "EndlessGameplay";
+    public string Scene = DefaultScene;
     public int Seed;
+    public bool SeedGiven;
     public readonly List<(string key, PrefType type, object value)> Prefs = new();
     public int? Frames;
     public string? Screenshot;
     public bool Headless;
     public string? Report;
     public bool Log;
+    public bool FrameStats;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: Lanesplitter [options]
+          --data-dir DIR          where saves, logs, screenshots and caches go (default: the per-user data folder)
+          --scene NAME            the first scene (default: EndlessGameplay)
+          --seed N                the random seed (default: from the clock)
+          --pref KEY=int:V        write a saved value before the first scene loads (also float:V, string:V; repeatable)
+          --frames N              run N frames, save progress, exit
+          --screenshot FILE       save the last drawn frame as PNG
+          --headless              no window: fixed clock, no sound
+          --report FILE           at exit write a JSON report (scene, frames, saved values, error count)
+          --log                   also print log lines to standard output
+          --frame-stats           print frame-time figures at exit (window only)
+          --help                  this text
+        """;
 
     /// <summary>Parses the arguments; a wrong option or value gives a clear message and false.</summary>
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
-        options = new GameOptions();
+        var o = new GameOptions();
+        options = o;
         error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder."; return false; }
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name."; return false; }
+                    o.Scene = scene;
+                    break;
+                case "--seed":
+                    var seedText = Value();
+                    if (seedText == null || !int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
+                    { error = $"--seed needs a whole number, not '{seedText}'."; return false; }
+                    o.SeedGiven = true;
+                    break;
+                case "--pref":
+                    var pref = Value();
+                    if (pref == null) { error = "--pref needs KEY=int:V, KEY=float:V or KEY=string:V."; return false; }
+                    if (!TryParsePref(pref, out var entry, out error)) return false;
+                    o.Prefs.Add(entry);
+                    break;
+                case "--frames":
+                    var framesText = Value();
+                    if (framesText == null || !int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    { error = $"--frames needs a whole number of at least 1, not '{framesText}'."; return false; }
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name."; return false; }
+                    break;
+                case "--report":
+                    o.Report = Value();
+                    if (string.IsNullOrWhiteSpace(o.Report)) { error = "--report needs a file name."; return false; }
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--log": o.Log = true; break;
+                case "--frame-stats": o.FrameStats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    error = $"Unknown option '{a}'. Try --help.";
+                    return false;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
         return true;
+    }
+
+    /// <summary>KEY=type:value, where type is int, float or string. The key may not be empty.</summary>
+    public static bool TryParsePref(string text, out (string key, PrefType type, object value) entry, out string error)
+    {
+        entry = default;
+        error = "";
+        int eq = text.IndexOf('=');
+        int colon = eq < 0 ? -1 : text.IndexOf(':', eq + 1);
+        if (eq <= 0 || colon < 0)
+        {
+            error = $"--pref '{text}' is not KEY=int:V, KEY=float:V or KEY=string:V.";
+            return false;
+        }
+        string key = text[..eq], type = text[(eq + 1)..colon], raw = text[(colon + 1)..];
+        switch (type)
+        {
+            case "int":
+                if (!int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                { error = $"--pref {key}: '{raw}' is not a 32-bit whole number."; return false; }
+                entry = (key, PrefType.Int, i);
+                return true;
+            case "float":
+                if (!float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                { error = $"--pref {key}: '{raw}' is not a finite number."; return false; }
+                entry = (key, PrefType.Float, f);
+                return true;
+            case "string":
+                entry = (key, PrefType.String, raw);
+                return true;
+            default:
+                error = $"--pref {key}: type '{type}' must be int, float or string.";
+                return false;
+        }
     }
 }

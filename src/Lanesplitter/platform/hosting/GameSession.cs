@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Lanesplitter.Engine;
 
 namespace Lanesplitter.Hosting;
@@ -12,22 +13,124 @@ public sealed class GameSession
     public readonly GameOptions Options;
     public readonly Runtime Runtime;
     public readonly string DataDir;
+    public int FramesRun { get; private set; }
+    bool finished;
 
     GameSession(GameOptions options, Runtime runtime, string dataDir)
     {
         Options = options; Runtime = runtime; DataDir = dataDir;
     }
 
-    /// <summary>Starts a session on a new runtime; the first scene is loaded before it returns.</summary>
-    public static GameSession Start(GameOptions options, Runtime runtime)
+    /// <summary>
+    /// Starts a session: the first scene is loaded before it returns. Returns null, with a message for the
+    /// player, when the options can't be honoured (an unknown scene).
+    /// </summary>
+    public static GameSession? Start(GameOptions options, out string error, Action<SceneRegistry>? registerScenes = null)
     {
-        var s = new GameSession(options, runtime, options.DataDir ?? "");
+        error = "";
+        ClassWide.ResetAll();
+        int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+        var rt = new Runtime(seed);
+        rt.Log.ToStdout = options.Log;
+        (registerScenes ?? Scenes.GameScenes.Register)(rt.Scenes);
+        if (!rt.Scenes.Has(options.Scene))
+        {
+            error = $"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", rt.Scenes.Names)}.";
+            Runtime.ClearCurrent();
+            return null;
+        }
+
+        string dataDir = DataFolder.Resolve(options.DataDir, rt.Log);
+        rt.Application.persistentDataPath = dataDir;
+        rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
+        rt.Log.Info($"Lanesplitter starting: scene {options.Scene}, seed {seed}, data in {dataDir}");
+
+        var prefs = FilePreferences.Open(Path.Combine(dataDir, "prefs.json"), rt.Log);
+        prefs.AttachTo(rt);
+        rt.Prefs = prefs;
+        foreach (var (key, type, value) in options.Prefs)
+        {
+            switch (type)
+            {
+                case PrefType.Int: prefs.SetInt(key, (int)value); break;
+                case PrefType.Float: prefs.SetFloat(key, (float)value); break;
+                default: prefs.SetString(key, (string)value); break;
+            }
+        }
+        if (options.Prefs.Count > 0) prefs.Save();
+
+        var s = new GameSession(options, rt, dataDir);
+        rt.LoadSceneNow(options.Scene);
         return s;
     }
 
     /// <summary>One frame of the game.</summary>
-    public void Frame(float dt) => Runtime.Step(dt);
+    public void Frame(float dt)
+    {
+        Runtime.Step(dt);
+        FramesRun++;
+    }
+
+    public bool QuitRequested => Runtime.Application.quitRequested;
 
     /// <summary>Quits: raises quitting (the store flushes), writes the report; returns the exit status.</summary>
-    public int Finish() => 0;
+    public int Finish()
+    {
+        if (finished) return 0;
+        finished = true;
+        Runtime.RaiseQuitting();
+        Runtime.Prefs.Save();
+        int status = 0;
+        if (Options.Report != null && !WriteReport(Options.Report)) status = 1;
+        Runtime.Log.Info($"Lanesplitter stopped after {FramesRun} frames.");
+        Runtime.Log.CloseFile();
+        return status;
+    }
+
+    /// <summary>One JSON object: the active scene, frames run, every saved value with its type, and the error count.</summary>
+    bool WriteReport(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var stream = File.Create(full);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteString("scene", Runtime.ActiveScene.name);
+            w.WriteNumber("frames", FramesRun);
+            w.WriteStartObject("prefs");
+            foreach (var (key, (type, value)) in Runtime.Prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (type)
+                {
+                    case PrefType.Int: w.WriteString("type", "int"); w.WriteNumber("value", (int)value); break;
+                    case PrefType.Float: w.WriteString("type", "float"); w.WriteNumber("value", (float)value); break;
+                    default: w.WriteString("type", "string"); w.WriteString("value", (string)value); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteNumber("errors", Runtime.Log.ErrorCount);
+            w.WriteEndObject();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Lanesplitter: the report '{path}' can't be written: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Runs a session without a window on the fixed clock: tests, soak runs and benchmarks.</summary>
+public static class HeadlessRun
+{
+    public static int Run(GameSession session)
+    {
+        int frames = session.Options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && !session.QuitRequested; i++) session.Frame(HeadlessHost.FixedStep);
+        return session.Finish();
+    }
 }
