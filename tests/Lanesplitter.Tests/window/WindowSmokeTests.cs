@@ -1,0 +1,49 @@
+namespace Lanesplitter.Tests.Window;
+
+/// <summary>The real executable in a real window: it runs, draws a picture that is not blank, and exits cleanly.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ls-window-" + Guid.NewGuid().ToString("N"));
+
+    string Shot(string name) => Path.Combine(dir, name + ".png");
+
+    WindowRun.Result Ride(string shot, params string[] extra)
+    {
+        var args = new List<string> { "--data-dir", dir, "--frames", "45", "--seed", "7", "--screenshot", shot };
+        args.AddRange(extra);
+        var r = WindowRun.Run(args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was saved");
+        return r;
+    }
+
+    [SkippableFact]
+    public void TheRaceDrawsAPictureThatIsNotBlank()
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        Ride(Shot("summer"), "--pref", "Mode=string:Summer_mode");
+        var img = WindowRun.ReadPng(Shot("summer"));
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+        Assert.True(WindowRun.DistinctColours(img) > 40, "the picture has hardly any colours: blank or a flat fill");
+    }
+
+    [SkippableFact]
+    public void ASnowRaceLooksDifferentFromASummerRace()
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        Ride(Shot("summer"), "--pref", "Mode=string:Summer_mode");
+        Ride(Shot("snow"), "--pref", "Mode=string:Snow_mode");
+        var summer = WindowRun.Mean(WindowRun.ReadPng(Shot("summer")), 0, 0.45, 1, 1);
+        var snow = WindowRun.Mean(WindowRun.ReadPng(Shot("snow")), 0, 0.45, 1, 1);
+        double diff = Math.Abs(summer.r - snow.r) + Math.Abs(summer.g - snow.g) + Math.Abs(summer.b - snow.b);
+        Assert.True(diff > 30, $"summer {summer} and snow {snow} look alike");
+        // Snow verges are pale: the lower half of a snow race is brighter.
+        Assert.True(snow.r + snow.g + snow.b > summer.r + summer.g + summer.b);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
