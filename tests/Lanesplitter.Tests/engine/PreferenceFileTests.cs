@@ -206,16 +206,19 @@ public class PreferenceFileTests : EngineTest
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
     }
 
-    [Fact]
-    public void DataFolderThatCannotBeMadeKeepsPreferencesInMemory()
+    [Theory]
+    [InlineData("under a file")]
+    [InlineData("relative")]
+    public void DataFolderThatCannotBeUsedKeepsPreferencesInMemory(string kind)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "file.txt"), "a file, not a folder");
-        var under = Path.Combine(dir, "file.txt", "sub");
+        var folder = kind == "relative" ? "saves" : Path.Combine(dir, "file.txt", "sub");
 
-        var p = PreferenceFile.Open(under, Log);
+        var p = PreferenceFile.Open(folder, Log);
         Assert.False(p.IsPersistent);
-        Assert.True(Logged(LogType.Error, under));
+        Assert.True(Logged(LogType.Error, $"'{folder}'"));
+        Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, "saves")));
 
         p.SetString("Mode", "Snow_mode");
         p.Save();

@@ -78,6 +78,12 @@ internal sealed class PreferenceStorage
 
     bool PrepareFolder()
     {
+        // A relative folder would land in whatever the working directory happens to be.
+        if (!Path.IsPathFullyQualified(Folder))
+        {
+            L.Error($"Data folder '{Folder}' is not an absolute path; preferences are kept in memory only.");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
