@@ -2,35 +2,171 @@ namespace Lanesplitter.Engine;
 
 public enum PrefType { Int, Float, String }
 
-/// <summary>
-/// The engine's key/value preference file (int, float, string). This in-memory form is replaced by the
-/// file-backed store that the hosts open in the data folder.
-/// </summary>
-public class PreferenceFile
+/// <summary>One stored value; a struct so reads and writes of numbers don't box.</summary>
+internal readonly struct PrefValue
 {
-    protected readonly Dictionary<string, (PrefType type, object value)> values = new();
+    public readonly PrefType Type;
+    public readonly int Int;
+    public readonly float Float;
+    public readonly string? String;
 
-    public static PreferenceFile InMemory() => new();
+    PrefValue(PrefType type, int i, float f, string? s) { Type = type; Int = i; Float = f; String = s; }
 
-    public IReadOnlyDictionary<string, (PrefType type, object value)> All => values;
+    public static PrefValue Of(int v) => new(PrefType.Int, v, 0, null);
+    public static PrefValue Of(float v) => new(PrefType.Float, 0, v, null);
+    public static PrefValue Of(string v) => new(PrefType.String, 0, 0, v);
+
+    /// <summary>Same type and value; floats compare by bits so rewriting the same number is no change.</summary>
+    public bool SameAs(in PrefValue o) => Type == o.Type && Type switch
+    {
+        PrefType.Int => Int == o.Int,
+        PrefType.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(o.Float),
+        _ => string.Equals(String, o.String, StringComparison.Ordinal),
+    };
+
+    public object Boxed => Type switch { PrefType.Int => Int, PrefType.Float => Float, _ => String ?? "" };
+}
+
+/// <summary>
+/// The engine's key/value preference file (int, float, string). <see cref="Open"/> backs it with
+/// "prefs.json" in the data folder; <see cref="InMemory"/> keeps everything in memory (tests, and the
+/// fall-back when the data folder can't be used). All access is from the main loop.
+/// A read of the wrong type returns the default, as the engine's store does.
+/// </summary>
+public sealed class PreferenceFile
+{
+    public const string FileName = "prefs.json";
+
+    readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    readonly PreferenceStorage? storage;
+    readonly Log? log;
+    readonly Action onQuitting;
+    readonly Action<string> onSceneLoading;
+    Runtime? attached;
+    bool dirty;
+
+    PreferenceFile(PreferenceStorage? storage, Log? log)
+    {
+        this.storage = storage;
+        this.log = log;
+        onQuitting = Save;
+        onSceneLoading = _ => Save();
+    }
+
+    public static PreferenceFile InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens "prefs.json" in <paramref name="dataFolder"/> (made if missing). A damaged file is set aside
+    /// and the backup tried; a folder that can't be made or written leaves the store in memory only.
+    /// Never throws for what it finds on disk: every problem is a line in the log.
+    /// </summary>
+    public static PreferenceFile Open(string dataFolder, Log? log = null) => Open(dataFolder, log, null);
+
+    /// <param name="createTemp">Tests: opens the temporary file a save writes (to inject failures).</param>
+    internal static PreferenceFile Open(string dataFolder, Log? log, Func<string, Stream>? createTemp)
+    {
+        PreferenceFile? file = null;
+        var storage = new PreferenceStorage(dataFolder, () => file!.Log, createTemp);
+        file = new PreferenceFile(storage, log);
+        file.dirty = storage.Load(file.values);
+        return file;
+    }
+
+    Log Log => log ?? Runtime.Current?.Log ?? Log.Fallback;
+
+    /// <summary>The file on disk, or null for a store held in memory only.</summary>
+    public string? FilePath => storage?.FilePath;
+
+    /// <summary>True when saves reach the disk.</summary>
+    public bool IsPersistent => storage != null && storage.Writable;
+
+    /// <summary>Changes not yet written (also true after a failed save, so the next one tries again).</summary>
+    public bool HasUnsavedChanges => dirty;
+
+    /// <summary>A copy of every entry (tools and tests; not for per-frame use).</summary>
+    public IReadOnlyDictionary<string, (PrefType type, object value)> All
+    {
+        get
+        {
+            var copy = new Dictionary<string, (PrefType, object)>(values.Count, StringComparer.Ordinal);
+            foreach (var (k, v) in values) copy[k] = (v.Type, v.Boxed);
+            return copy;
+        }
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v.type == PrefType.Int ? (int)v.value : def;
-    public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var v) && v.type == PrefType.Float ? (float)v.value : def;
-    public string GetString(string key, string def = "") => values.TryGetValue(key, out var v) && v.type == PrefType.String ? (string)v.value : def;
+    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.Int : def;
+    public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var v) && v.Type == PrefType.Float ? v.Float : def;
+    public string GetString(string key, string def = "") => values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.String ?? "" : def;
 
-    public void SetInt(string key, int value) { values[key] = (PrefType.Int, value); Changed(); }
-    public void SetFloat(string key, float value) { values[key] = (PrefType.Float, value); Changed(); }
-    public void SetString(string key, string value) { values[key] = (PrefType.String, value ?? ""); Changed(); }
-    public void DeleteKey(string key) { if (values.Remove(key)) Changed(); }
-    public void DeleteAll() { values.Clear(); Changed(); }
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
 
-    protected bool dirty;
-    protected virtual void Changed() => dirty = true;
+    public void SetFloat(string key, float value)
+    {
+        // The file holds JSON numbers, which have no NaN or infinity; keeping one would make reads and disk disagree.
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}': {value} is not a finite number and wasn't stored.");
+            return;
+        }
+        Set(key, PrefValue.Of(value));
+    }
 
-    /// <summary>Writes pending changes to storage; the in-memory form has none.</summary>
-    public virtual void Save() => dirty = false;
+    public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
+
+    void Set(string key, PrefValue v)
+    {
+        if (key == null) { Log.Error("Preference key is null; nothing was stored."); return; }
+        if (values.TryGetValue(key, out var old) && old.SameAs(v)) return;
+        values[key] = v;
+        dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (key != null && values.Remove(key)) dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the whole store if anything changed. A failed write keeps the old file, is logged, and
+    /// leaves the changes pending for the next save; the game goes on with what it holds.
+    /// </summary>
+    public void Save()
+    {
+        if (!dirty) return;
+        if (storage == null || !storage.Writable) { dirty = false; return; }
+        if (storage.Write(values)) dirty = false;
+    }
+
+    /// <summary>
+    /// Makes this the runtime's preference file and saves it by itself when the application quits and
+    /// before each scene load. The host session calls this once it has opened the file.
+    /// </summary>
+    public void AttachTo(Runtime rt)
+    {
+        Detach();
+        attached = rt;
+        rt.Prefs = this;
+        rt.Quitting += onQuitting;
+        rt.SceneLoading += onSceneLoading;
+    }
+
+    /// <summary>Stops saving on the attached runtime's quit and scene loads.</summary>
+    public void Detach()
+    {
+        if (attached == null) return;
+        attached.Quitting -= onQuitting;
+        attached.SceneLoading -= onSceneLoading;
+        attached = null;
+    }
 }
 
 /// <summary>Class-wide preference access as the game's components use it.</summary>
@@ -44,6 +180,7 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float v) => P.SetFloat(key, v);
     public static void SetString(string key, string v) => P.SetString(key, v);
     public static bool HasKey(string key) => P.HasKey(key);
+    public static void DeleteKey(string key) => P.DeleteKey(key);
     public static void DeleteAll() => P.DeleteAll();
     public static void Save() => P.Save();
 }

@@ -1,0 +1,245 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Lanesplitter.Engine;
+using Lanesplitter.Tests.Support;
+using WebRequest = Lanesplitter.Engine.WebRequest;
+
+namespace Lanesplitter.Tests.Engine;
+
+/// <summary>A tiny web server on the loopback address; every handler ends by itself within seconds.</summary>
+sealed class LoopbackServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly CancellationTokenSource stop = new();
+    public readonly string Root;
+
+    public LoopbackServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Root = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(Root);
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    async Task Handle(HttpListenerContext ctx)
+    {
+        var res = ctx.Response;
+        try
+        {
+            switch (ctx.Request.Url!.AbsolutePath)
+            {
+                case "/catalogue.json":
+                    await Send(res, 200, Encoding.UTF8.GetBytes("{\"Version\":3}"));
+                    break;
+                case "/big":
+                    await Send(res, 200, new byte[300 * 1024]);
+                    break;
+                case "/big-chunked":
+                    // No length up front: the cap has to hold while the body streams in.
+                    res.SendChunked = true;
+                    res.StatusCode = 200;
+                    var chunk = new byte[32 * 1024];
+                    for (int i = 0; i < 20; i++) await res.OutputStream.WriteAsync(chunk, stop.Token);
+                    res.Close();
+                    break;
+                case "/slow":
+                    await Task.Delay(TimeSpan.FromSeconds(5), stop.Token);
+                    await Send(res, 200, Encoding.UTF8.GetBytes("late"));
+                    break;
+                default:
+                    await Send(res, 404, Encoding.UTF8.GetBytes("nothing here"));
+                    break;
+            }
+        }
+        catch (Exception) { try { res.Abort(); } catch (Exception) { } }
+    }
+
+    static async Task Send(HttpListenerResponse res, int code, byte[] body)
+    {
+        res.StatusCode = code;
+        res.ContentLength64 = body.Length;
+        await res.OutputStream.WriteAsync(body);
+        res.Close();
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        try { listener.Stop(); listener.Close(); } catch (Exception) { }
+    }
+}
+
+public class WebRequestTests : EngineTest
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ls-web-" + Guid.NewGuid().ToString("N"));
+
+    public WebRequestTests() { Directory.CreateDirectory(dir); }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Steps frames until the request is done; bounded by real time, since the network is real.</summary>
+    void Wait(WebRequest r)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!r.isDone && DateTime.UtcNow < deadline) { Host.Frames(1); Thread.Sleep(1); }
+        Assert.True(r.isDone, "request did not finish");
+    }
+
+    sealed class Fetcher : Behaviour
+    {
+        public string url = "";
+        public WebRequest? request;
+        public bool resumed;
+        public override void Start() => StartCoroutine(Run());
+        IEnumerator<object?> Run()
+        {
+            request = WebRequest.Get(url);
+            yield return request;
+            resumed = true;
+        }
+    }
+
+    [Fact]
+    public void RoutineWaitsForAFileUrlAndResumesWithItsBody()
+    {
+        var path = Path.Combine(dir, "cache_MoreApps.json");
+        File.WriteAllText(path, "\uFEFF{\"Version\":2}");
+        Fetcher f = null!;
+        Build(() => { f = new GameObject("fetch").AddComponent<Fetcher>(); f.url = new Uri(path).AbsoluteUri; });
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!f.resumed && DateTime.UtcNow < deadline) { Host.Frames(1); Thread.Sleep(1); }
+
+        Assert.True(f.resumed);
+        var r = f.request!;
+        Assert.Null(r.error);
+        Assert.False(r.isNetworkError);
+        Assert.Equal(200, r.responseCode);
+        Assert.Equal("{\"Version\":2}", r.text);
+    }
+
+    [Fact]
+    public void HttpSuccessAndErrorStatus()
+    {
+        using var server = new LoopbackServer();
+
+        var ok = WebRequest.Get(server.Root + "catalogue.json");
+        Wait(ok);
+        Assert.Null(ok.error);
+        Assert.Equal(200, ok.responseCode);
+        Assert.Equal("{\"Version\":3}", ok.text);
+
+        // An error page is still a response: the body comes through, the status names the error.
+        var missing = WebRequest.Get(server.Root + "icons/7.png");
+        Wait(missing);
+        Assert.False(missing.isNetworkError);
+        Assert.True(missing.isHttpError);
+        Assert.Equal(404, missing.responseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", missing.error);
+        Assert.Equal("nothing here", missing.text);
+    }
+
+    [Theory]
+    [InlineData("big")]
+    [InlineData("big-chunked")]
+    public void BodyOverTheCapIsANetworkError(string path)
+    {
+        using var server = new LoopbackServer();
+        var capped = WebRequest.Get(server.Root + path);
+        Wait(capped);
+        Assert.True(capped.isNetworkError);
+        Assert.Contains("exceeds", capped.error);
+        Assert.Empty(capped.bytes);
+
+        var roomy = WebRequest.Get(server.Root + path, maxBytes: 1024 * 1024);
+        Wait(roomy);
+        Assert.Null(roomy.error);
+        Assert.True(roomy.bytes.Length > WebRequest.DefaultMaxBytes);
+    }
+
+    [Fact]
+    public void FileOverTheCapIsANetworkError()
+    {
+        var path = Path.Combine(dir, "MoreAppIcon_0.png");
+        File.WriteAllBytes(path, new byte[2000]);
+        var r = WebRequest.Get(new Uri(path).AbsoluteUri, maxBytes: 1000);
+        Wait(r);
+        Assert.True(r.isNetworkError);
+        Assert.Contains("exceeds", r.error);
+    }
+
+    [Fact]
+    public void SlowServerTimesOut()
+    {
+        using var server = new LoopbackServer();
+        var r = WebRequest.Get(server.Root + "slow", timeout: TimeSpan.FromMilliseconds(300));
+        Wait(r);
+        Assert.True(r.isNetworkError);
+        Assert.Contains("timeout", r.error);
+        Assert.Equal("", r.text);
+    }
+
+    [Fact]
+    public void NoServerOrNoFileIsANetworkError()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        var refused = WebRequest.Get($"http://127.0.0.1:{port}/catalogue.json");
+        var noFile = WebRequest.Get(new Uri(Path.Combine(dir, "absent.json")).AbsoluteUri);
+        Wait(refused);
+        Wait(noFile);
+        foreach (var r in new[] { refused, noFile })
+        {
+            Assert.True(r.isNetworkError);
+            Assert.False(string.IsNullOrEmpty(r.error));
+            Assert.Equal(0, r.responseCode);
+        }
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/catalogue.json", "Unsupported protocol")]
+    [InlineData("javascript:alert(1)", "Unsupported protocol")]
+    [InlineData("catalogue.json", "Malformed URL")]
+    [InlineData("", "Malformed URL")]
+    public void UnsupportedUrlsFailAtOnce(string url, string message)
+    {
+        var r = WebRequest.Get(url);
+        Assert.True(r.isDone);
+        Assert.False(r.keepWaiting);
+        Assert.True(r.isNetworkError);
+        Assert.Contains(message, r.error);
+    }
+
+    [Fact]
+    public void DisposingARunningRequestAbortsIt()
+    {
+        using var server = new LoopbackServer();
+        var r = WebRequest.Get(server.Root + "slow");
+        r.Dispose();
+        Assert.True(r.isDone);
+        Assert.Equal("Request aborted", r.error);
+    }
+}
