@@ -49,9 +49,15 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var list = Runtime.Require.Cameras.enabled;
+            var rt = Runtime.Require;
+            var list = rt.Cameras.enabled;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].gameObject.CompareTag("MainCamera")) return list[i];
+            // While a scene's objects wake up, a script made before the camera may already ask for it.
+            var all = rt.behaviours;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Camera c && !c.awoken && !c.destroyed && c.enabled && c.gameObject.CompareTag("MainCamera") && c.gameObject.activeInHierarchy)
+                    return c;
             return null;
         }
     }
