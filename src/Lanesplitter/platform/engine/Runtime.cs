@@ -28,6 +28,7 @@ public sealed class Runtime
     public readonly Invoker Invoker = new();
     public readonly RoutineScheduler Routines = new();
     public readonly PhysicsWorld Physics = new();
+    internal readonly CameraSet Cameras = new();
     public readonly RenderSettingsData RenderSettings = new();
     public readonly AudioHub Audio = new();
     public readonly ScreenState Screen = new();
