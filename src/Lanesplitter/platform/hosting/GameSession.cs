@@ -40,14 +40,20 @@ public sealed class GameSession
             return null;
         }
 
-        string dataDir = DataFolder.Resolve(options.DataDir, rt.Log);
+        if (!DataFolder.TryResolve(options.DataDir, out var dataDir, out var folderError))
+        {
+            error = folderError;
+            Runtime.ClearCurrent();
+            return null;
+        }
         rt.Application.persistentDataPath = dataDir;
+        rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
         rt.Log.Info($"Lanesplitter starting: scene {options.Scene}, seed {seed}, data in {dataDir}");
 
-        var prefs = FilePreferences.Open(Path.Combine(dataDir, "prefs.json"), rt.Log);
+        // A folder that can't be written is logged by the store; the game then runs on what it holds in memory.
+        var prefs = PreferenceFile.Open(dataDir, rt.Log);
         prefs.AttachTo(rt);
-        rt.Prefs = prefs;
         foreach (var (key, type, value) in options.Prefs)
         {
             switch (type)
