@@ -314,6 +314,24 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void RepeatedPunchesSettleWhereTheFirstStarted()
+    {
+        // An environment button punched on press and again on release, a few frames apart.
+        var button = new GameObject("Sunny");
+        Tween.PunchScale(button, new Vector3(1, 1, 0), 0.3f);
+        Host.Frames(4);
+        Assert.NotEqual(Vector3.One, button.transform.localScale);
+        Tween.PunchScale(button, new Vector3(1, 1, 0), 0.3f);
+        Host.Frames(3);
+        var shake = Tween.ShakePosition(button, Vector3.One, 1f);
+        Host.Frames(3);
+        shake.Stop();
+        Assert.Equal(Vector3.Zero, button.transform.position);
+        Host.Frames(20);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+    }
+
+    [Fact]
     public void ColourAndFadeDriveTheWidgetOrTheMaterial()
     {
         var label = new GameObject("coinsText").AddComponent<Text>();

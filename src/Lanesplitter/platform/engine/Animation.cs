@@ -43,8 +43,8 @@ public enum AnimatedProperty
 ///     .Active("Banner", 1.5f, false);
 /// </code>
 /// Keys are (time in seconds, value); curves are smooth unless an <see cref="Interpolation"/> is given.
-/// Before its first key a curve holds the first value, after its last key the last one. The clip's
-/// length grows to cover its last key.
+/// Before its first key a curve holds the first value, after its last key the last one; an Active curve
+/// leaves the flag alone before its first key. The clip's length grows to cover its last key.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -135,6 +135,7 @@ internal sealed class ClipCurve
         foreach (var k in keys) Insert(k.time, k.value);
     }
 
+    public float firstTime => times[0];
     public float lastTime => times[^1];
 
     public void Insert(float time, Vector4 value)
@@ -261,6 +262,8 @@ internal sealed class ClipBinding
             var t = targets[i];
             if (t == null || t.IsDestroyed) continue;
             var curve = curves[i];
+            // Shown or hidden at a moment: before its first key the flag is left as it is.
+            if (curve.property == AnimatedProperty.Active && time < curve.firstTime - 1e-5f) continue;
             var v = curve.Evaluate(time);
             switch (curve.property)
             {
@@ -283,7 +286,9 @@ public sealed class AnimationState
     public float speed = 1f;
     public float time;
     public float length => clip.length;
-    public WrapMode wrapMode { get => clip.wrapMode; set => clip.wrapMode = value; }
+    WrapMode? wrapOverride;
+    /// <summary>The clip's wrap mode unless set here, for this object only.</summary>
+    public WrapMode wrapMode { get => wrapOverride ?? clip.wrapMode; set => wrapOverride = value; }
 
     internal Animation? owner;
     internal ClipBinding? binding;
@@ -320,7 +325,8 @@ public sealed class AnimationState
 /// that same frame and advances by speed × scaled time from the next frame on.
 /// Play does not rewind a clip that is already playing: setting a negative speed and playing again turns
 /// it round where it is, and from rest at time 0 a negative speed starts it at its end.
-/// Disabling the component (or deactivating its object) stops every clip where it stands.
+/// Disabling the component (or deactivating its object) stops every clip: the pose stays where it is
+/// and the next Play starts from the beginning.
 /// </summary>
 public sealed class Animation : Behaviour, IAnimated
 {
@@ -373,7 +379,13 @@ public sealed class Animation : Behaviour, IAnimated
 
     public override void OnEnable()
     {
-        if (isPlaying) AnimationStage.For(gameObject.runtime).Add(this);
+        if (isPlaying)
+        {
+            // Played before the object went live (a scene builder): the clip starts now.
+            double now = gameObject.runtime.Time.timeAsDouble;
+            foreach (var s in states) s.lastStep = now;
+            AnimationStage.For(gameObject.runtime).Add(this);
+        }
         if (playAutomatically && clip != null) { Stop(); Play(); }
     }
 
@@ -402,7 +414,7 @@ public sealed class Animation : Behaviour, IAnimated
     static float Wrap(AnimationState s)
     {
         float len = s.length;
-        switch (s.clip.wrapMode)
+        switch (s.wrapMode)
         {
             case WrapMode.Loop:
                 if (len <= 0) { s.time = 0; return 0; }

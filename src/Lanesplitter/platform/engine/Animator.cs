@@ -42,7 +42,11 @@ public sealed class Animator : Behaviour, IAnimated
     {
         var s = new AnimatorState(this, name, clip);
         states.Add(s);
-        current ??= s;
+        if (current == null)
+        {
+            current = s;
+            if (isActiveAndEnabled) Activate(); // made after the component went live
+        }
         return s;
     }
 
@@ -68,7 +72,9 @@ public sealed class Animator : Behaviour, IAnimated
         return false;
     }
 
-    public override void OnEnable()
+    public override void OnEnable() => Activate();
+
+    void Activate()
     {
         if (current == null) return;
         AnimationStage.For(gameObject.runtime).Add(this);

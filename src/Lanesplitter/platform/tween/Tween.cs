@@ -23,7 +23,8 @@ using Lanesplitter.Engine;
 ///   ends where it started (world unless <c>.Local()</c>).
 /// - <see cref="PunchPosition"/>, <see cref="PunchRotation"/> (degrees, about the object's own axes),
 ///   <see cref="PunchScale"/>: a decaying wobble by an amount that ends where it started.
-///   Shakes and punches add an offset, so motion from elsewhere during them is kept.
+///   Shakes and punches add an offset, so motion from elsewhere during them is kept; a shake or punch
+///   that is stopped or replaced takes its offset away, so repeated punches never add up.
 /// - <see cref="ColorTo"/>, <see cref="FadeTo"/>: the colour, or only the alpha, of the object's widget
 ///   (Text, Image), else its 3-D text, else its renderer's material (changed in place).
 /// - <see cref="Value"/>: a float from a to b, handed to the update call every frame.
@@ -83,7 +84,7 @@ public static class Tween
         return h;
     }
 
-    /// <summary>Stops every tween of the object (or only those of one kind), without completion calls.</summary>
+    /// <summary>Stops every tween of the object (or only those of one kind) where it is, without completion calls.</summary>
     public static void Stop(GameObject go, TweenKind? kind = null)
     {
         if (go == null) return;
@@ -164,6 +165,6 @@ public readonly struct TweenHandle
 
     public TweenHandle OnUpdate(Action<float> update) { if (Live is { } x) x.onUpdate += update; return this; }
 
-    /// <summary>Stops it where it is, without its completion.</summary>
-    public void Stop() { if (Live is { } x) x.dead = true; }
+    /// <summary>Stops it where it is, without its completion (a shake or punch takes its offset away).</summary>
+    public void Stop() { Live?.Kill(); }
 }

@@ -52,7 +52,7 @@ internal sealed class TweenRunner : IFrameStage
     public void Stop(GameObject go, TweenKind? kind)
     {
         foreach (var t in running)
-            if (!t.dead && t.go == go && (kind == null || t.kind == kind)) t.dead = true;
+            if (!t.dead && t.go == go && (kind == null || t.kind == kind)) t.Kill();
     }
 
     public bool IsTweening(GameObject go)
@@ -128,7 +128,7 @@ internal sealed class TweenRunner : IFrameStage
         for (int i = 0; i < n; i++)
         {
             var o = running[i];
-            if (o != starting && !o.dead && o.begun && o.kind == starting.kind && o.go == starting.go) o.dead = true;
+            if (o != starting && !o.dead && o.begun && o.kind == starting.kind && o.go == starting.go) o.Kill();
         }
     }
 }

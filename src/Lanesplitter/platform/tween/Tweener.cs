@@ -151,6 +151,27 @@ internal sealed class Tweener
         if (onUpdate != null) onUpdate(kind == TweenKind.Value ? (p >= 1f ? to : from + (to - from) * e) : e);
     }
 
+    /// <summary>Ends it now, without completion. A shake or punch takes its offset away first.</summary>
+    public void Kill()
+    {
+        if (dead) return;
+        dead = true;
+        if (!begun || go == null || go.IsDestroyed) return;
+        switch (kind)
+        {
+            case TweenKind.Shake:
+            case TweenKind.PunchPosition:
+                if (local) tr.localPosition -= offsetV; else tr.position -= offsetV;
+                break;
+            case TweenKind.PunchScale:
+                tr.localScale -= offsetV;
+                break;
+            case TweenKind.PunchRotation:
+                tr.localRotation *= Quaternion.Inverse(offsetQ);
+                break;
+        }
+    }
+
     void AddPositionOffset(Vector3 o)
     {
         var cur = local ? tr.localPosition : tr.position;
