@@ -1,0 +1,54 @@
+namespace Lanesplitter.Desktop;
+
+using Lanesplitter.Engine;
+
+/// <summary>
+/// Turns the engine's scene data into one picture: the 3-D world of every camera, then the widget
+/// canvases over it. Made after the window opens (it needs a GL context); nothing here changes the scene.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    readonly TextureCache textures = new();
+    readonly TextFont font = new();
+    readonly WorldRenderer world;
+    readonly WidgetRenderer widgets;
+    int frame;
+
+    public FrameRenderer()
+    {
+        Native.LoadGl();
+        font.Load();
+        world = new WorldRenderer(textures, font);
+        widgets = new WidgetRenderer(textures, font);
+    }
+
+    /// <summary>Whether the world shader compiled (it falls back to raylib's, without fog, if not).</summary>
+    public bool ShaderValid => world.ShaderValid;
+
+    /// <summary>Objects, triangles and widgets drawn in the last frame.</summary>
+    public (int objects, int triangles, int widgets) LastFrameCounts => (world.drawnObjects, world.drawnTriangles, widgets.drawnWidgets);
+
+    /// <summary>Time the last frame spent building vertex arrays on the CPU (Stopwatch ticks).</summary>
+    public long LastBuildTicks => world.buildTicks;
+
+    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime rt)
+    {
+        frame++;
+        world.Draw(rt, frame);
+        widgets.Draw(rt, frame);
+        // Let go of GPU copies of meshes and textures that no scene draws any more.
+        if (frame % 300 == 0)
+        {
+            world.Sweep(frame);
+            textures.Sweep(frame, 600);
+        }
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        textures.Dispose();
+        font.Dispose();
+    }
+}
