@@ -5,14 +5,14 @@ using Lanesplitter.Hosting;
 
 /// <summary>
 /// The executable. For now a small command line of its own (--scene, --frames, --screenshot, --seed,
-/// --frame-stats, --mouse-steering); the full one lives in GameOptions.
+/// --frame-stats, --mouse-steering, --raw-reference); the full one lives in GameOptions.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var options = new GameOptions();
-        bool stats = false, mouse = false;
+        bool stats = false, mouse = false, raw = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -25,6 +25,7 @@ public static class Program
                 case "--seed": options.Seed = int.TryParse(Next(), out var s) ? s : 0; break;
                 case "--frame-stats": stats = true; break;
                 case "--mouse-steering": mouse = true; break;
+                case "--raw-reference": raw = true; break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{a}'.");
                     return 2;
@@ -40,7 +41,7 @@ public static class Program
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
             return 2;
         }
-        var settings = new WindowSettings { Frames = options.Frames, ScreenshotPath = options.Screenshot, FrameStats = stats, MouseSteering = mouse };
+        var settings = new WindowSettings { Frames = options.Frames, ScreenshotPath = options.Screenshot, FrameStats = stats, MouseSteering = mouse, RawReference = raw };
         int code = WindowHost.Run(runtime, session.Frame, settings);
         int finish = session.Finish();
         return code != 0 ? code : finish;

@@ -19,6 +19,8 @@ public static class RenderTestScene
         scenes.Register(Name + "900", rt => Build(rt, 2));
         scenes.Register(Name + "Empty", rt => BuildEmpty(rt, false));
         scenes.Register(Name + "Sky", rt => BuildEmpty(rt, true));
+        scenes.Register(Name + "Mirror", BuildMirror);
+        scenes.Register(Name + "Cameras", BuildCameras);
     }
 
     static GameObject Prim(PrimitiveType p, string name, Vector3 pos, Vector3 scale, Material mat, Transform? parent = null)
@@ -69,6 +71,63 @@ public static class RenderTestScene
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = withSky ? CameraClearFlags.Skybox : CameraClearFlags.SolidColor;
         if (withSky) rt.RenderSettings.skybox = new SkyMaterial { sunDirection = new Vector3(0.2f, 0.3f, 1) };
+    }
+
+    /// <summary>A red cube at +x before a camera looking along +z, on black: it must show on the right half.</summary>
+    static void BuildMirror(Runtime rt)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        Prim(PrimitiveType.Cube, "RightCube", new Vector3(3, 0, 10), Vector3.One * 2, new Material(Color.red, "red") { unlit = true });
+    }
+
+    /// <summary>
+    /// Several cameras: the world with a sky, an orthographic camera that clears depth only and draws a
+    /// 3-D button of its own layer over it, and a rear view in a corner viewport on a solid colour. On its
+    /// third frame it asks for a screen capture (to the temporary folder).
+    /// </summary>
+    static void BuildCameras(Runtime rt)
+    {
+        const int UiLayer = 5;
+        rt.RenderSettings.skybox = new SkyMaterial();
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Euler.FromEuler(45, 30, 0);
+        sun.AddComponent<Light>().intensity = 0.7f;
+
+        var main = new GameObject("Main Camera") { tag = "MainCamera" };
+        main.transform.position = new Vector3(0, 3, -10);
+        main.transform.rotation = Euler.FromEuler(10, 0, 0);
+        var mc = main.AddComponent<Camera>();
+        mc.cullingMask = ~(1 << UiLayer);
+        main.AddComponent<RenderTestCapture>();
+
+        var ui = new GameObject("UICamera");
+        ui.transform.position = new Vector3(0, 0, -50);
+        var uc = ui.AddComponent<Camera>();
+        uc.orthographic = true; uc.orthographicSize = 5; uc.depth = 1;
+        uc.clearFlags = CameraClearFlags.Depth; uc.cullingMask = 1 << UiLayer;
+
+        var rear = new GameObject("RearCamera");
+        rear.transform.position = new Vector3(0, 3, 10);
+        rear.transform.rotation = Euler.FromEuler(10, 180, 0);
+        var rc = rear.AddComponent<Camera>();
+        rc.depth = 2; rc.clearFlags = CameraClearFlags.SolidColor; rc.backgroundColor = Color.Rgb(40, 40, 60);
+        rc.rect = new ViewportRect(0.7f, 0.05f, 0.25f, 0.25f); rc.cullingMask = ~(1 << UiLayer);
+
+        Prim(PrimitiveType.Plane, "Ground", Vector3.Zero, new Vector3(4, 1, 4), new Material(Color.Rgb(90, 160, 80)));
+        Prim(PrimitiveType.Cube, "Right", new Vector3(3, 1, 0), Vector3.One * 2, new Material(Color.red));
+        Prim(PrimitiveType.Sphere, "Left", new Vector3(-3, 1, 0), Vector3.One * 2, new Material(Color.blue));
+        Prim(PrimitiveType.Cylinder, "Behind", new Vector3(0, 1, 16), new Vector3(2, 1, 2), new Material(Color.yellow));
+        var button = Prim(PrimitiveType.Cube, "NitrousButton", new Vector3(-7, -3.5f, 0), new Vector3(2.5f, 1.5f, 0.5f),
+            new Material(Color.Rgb(255, 140, 0)) { unlit = true });
+        button.layer = UiLayer;
+        var label = new GameObject("Label");
+        label.transform.position = new Vector3(-7, -3.5f, -0.4f);
+        label.layer = UiLayer;
+        var tm = label.AddComponent<TextMesh>();
+        tm.text = "NITRO"; tm.characterSize = 0.5f; tm.color = Color.white;
     }
 
     static void Build(Runtime rt, int density)
@@ -233,6 +292,15 @@ public static class RenderTestScene
         var r = go.AddComponent<RectTransform>();
         r.anchorMin = aMin; r.anchorMax = aMax; r.pivot = pivot; r.anchoredPosition = pos; r.sizeDelta = size;
         return go;
+    }
+}
+
+/// <summary>Asks for a screen capture on the third frame.</summary>
+internal sealed class RenderTestCapture : Behaviour
+{
+    public override void Update()
+    {
+        if (Time.frameCount == 3) Application.CaptureScreenshot(Path.Combine(Path.GetTempPath(), "lanesplitter-capture-test.png"));
     }
 }
 

@@ -15,7 +15,7 @@ using Mesh = Lanesplitter.Engine.Mesh;
 /// and GL right-handed, so every world point and the camera are mirrored in x before drawing; the picture
 /// is then the engine's own (+x on the right of the screen) and faces keep their facing.
 /// </summary>
-internal sealed class WorldRenderer : IDisposable
+internal sealed partial class WorldRenderer : IDisposable
 {
     /// <summary>A mirrored-world view of one camera for one frame.</summary>
     struct View
@@ -27,68 +27,6 @@ internal sealed class WorldRenderer : IDisposable
         public bool ortho;
         public int mask;
         public float pixelsPerUnit;               // screen pixels per world unit at depth 1 (or in total, orthographic)
-    }
-
-    struct Item
-    {
-        public Renderer renderer;
-        public float key;
-        public uint texture;
-        public bool low;
-        public ShaderKind program;
-    }
-
-    struct ProgramTextureNear : IItemOrder
-    {
-        public bool Before(in Item a, in Item b) =>
-            a.program != b.program ? a.program < b.program : a.texture != b.texture ? a.texture < b.texture : a.key < b.key;
-    }
-
-    struct FarFirst : IItemOrder
-    {
-        public bool Before(in Item a, in Item b) => a.key > b.key;
-    }
-
-    interface IItemOrder
-    {
-        bool Before(in Item a, in Item b);
-    }
-
-    /// <summary>In-place sort without allocation (the framework's span sort boxes its comparer).</summary>
-    static class ItemSort
-    {
-        public static void Sort<T>(Item[] a, int n, T order) where T : struct, IItemOrder
-        {
-            if (n > 1) Quick(a, 0, n - 1, order);
-        }
-
-        static void Quick<T>(Item[] a, int lo, int hi, T order) where T : struct, IItemOrder
-        {
-            while (hi - lo > 12)
-            {
-                int mid = lo + (hi - lo) / 2;
-                // Median of three as the pivot, moved to hi.
-                if (order.Before(a[mid], a[lo])) (a[mid], a[lo]) = (a[lo], a[mid]);
-                if (order.Before(a[hi], a[lo])) (a[hi], a[lo]) = (a[lo], a[hi]);
-                if (order.Before(a[mid], a[hi])) (a[mid], a[hi]) = (a[hi], a[mid]);
-                var pivot = a[hi];
-                int i = lo - 1;
-                for (int j = lo; j < hi; j++)
-                    if (order.Before(a[j], pivot)) { i++; (a[i], a[j]) = (a[j], a[i]); }
-                (a[i + 1], a[hi]) = (a[hi], a[i + 1]);
-                int p = i + 1;
-                // Recurse into the smaller side, loop on the larger: bounded stack.
-                if (p - lo < hi - p) { Quick(a, lo, p - 1, order); lo = p + 1; }
-                else { Quick(a, p + 1, hi, order); hi = p - 1; }
-            }
-            for (int i = lo + 1; i <= hi; i++)
-            {
-                var x = a[i];
-                int j = i - 1;
-                while (j >= lo && order.Before(x, a[j])) { a[j + 1] = a[j]; j--; }
-                a[j + 1] = x;
-            }
-        }
     }
 
     /// <summary>Objects whose bounding radius covers less than this many pixels are not drawn.</summary>
@@ -122,10 +60,6 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Time spent building vertex arrays in the last frame (Stopwatch ticks).</summary>
     public long buildTicks;
 
-    readonly Vector3[] skyDirs;
-    readonly float[] skyElevation;
-    uint[] skyColors;
-
     public WorldRenderer(TextureCache textures, TextFont font)
     {
         this.textures = textures;
@@ -156,6 +90,12 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             return;
         }
+        // What the first camera neither covers nor clears would show the last frame: start from black.
+        var first = cameras[0];
+        bool firstClears = first.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        if (!firstClears || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // Back faces are dropped on the CPU already.
         Rlgl.DisableBackfaceCulling();
         for (int ci = 0; ci < cameras.Count; ci++)
         {
@@ -505,101 +445,6 @@ internal sealed class WorldRenderer : IDisposable
     static void PutRaw(ref Vertex v, Vector3 p, float u, float t, uint col)
     {
         v.x = -p.X; v.y = p.Y; v.z = p.Z; v.u = u; v.v = t; v.color = col;
-    }
-
-    // ------------------------------------------------------------------ sky
-
-    const int SkySegments = 24;
-    static readonly float[] SkyRings = { -90, -30, -8, -2, 0, 2, 5, 10, 18, 30, 45, 65, 90 };
-
-    static (Vector3[] dirs, float[] elevation) BuildSkyDome()
-    {
-        int rings = SkyRings.Length;
-        var dirs = new Vector3[rings * (SkySegments + 1)];
-        var elev = new float[dirs.Length];
-        for (int j = 0; j < rings; j++)
-        {
-            float lat = SkyRings[j] * MathF.PI / 180f;
-            for (int i = 0; i <= SkySegments; i++)
-            {
-                float lon = MathF.Tau * i / SkySegments;
-                dirs[j * (SkySegments + 1) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-                elev[j * (SkySegments + 1) + i] = MathF.Sin(lat);
-            }
-        }
-        return (dirs, elev);
-    }
-
-    static Vector3 V(Color c) => new(c.r, c.g, c.b);
-
-    void EmitSky(SkyMaterial sky, in View view)
-    {
-        // A dome around the eye, between the near and far planes; drawn without depth, so always behind.
-        float radius = MathF.Min(view.far * 0.5f, MathF.Max(view.near * 4f, 50f));
-        var top = V(sky.top); var hor = V(sky.horizon); var gnd = V(sky.ground);
-        for (int k = 0; k < skyDirs.Length; k++)
-        {
-            float e = skyElevation[k];
-            Vector3 c = e >= 0 ? Vector3.Lerp(hor, top, MathF.Pow(e, 0.6f)) : Vector3.Lerp(hor, gnd, MathF.Min(1f, -e * 6f));
-            skyColors[k] = Pack(c.X, c.Y, c.Z, 1);
-        }
-        int rings = SkyRings.Length, row = SkySegments + 1;
-        int o = stream.Reserve((rings - 1) * SkySegments * 6);
-        var dst = stream.verts;
-        var eye = view.eye;
-        for (int j = 0; j < rings - 1; j++)
-        for (int i = 0; i < SkySegments; i++)
-        {
-            int a = j * row + i, b = a + 1, c = a + row + 1, d = a + row;
-            PutRaw(ref dst[o], eye + skyDirs[a] * radius, 0, 0, skyColors[a]);
-            PutRaw(ref dst[o + 1], eye + skyDirs[b] * radius, 0, 0, skyColors[b]);
-            PutRaw(ref dst[o + 2], eye + skyDirs[c] * radius, 0, 0, skyColors[c]);
-            PutRaw(ref dst[o + 3], eye + skyDirs[a] * radius, 0, 0, skyColors[a]);
-            PutRaw(ref dst[o + 4], eye + skyDirs[c] * radius, 0, 0, skyColors[c]);
-            PutRaw(ref dst[o + 5], eye + skyDirs[d] * radius, 0, 0, skyColors[d]);
-            o += 6;
-        }
-        if (sky.sunDirection.LengthSquared() > 1e-8f)
-        {
-            stream.Use(Rlgl.GetTextureIdDefault(), Pass.SkyGlow, ShaderKind.Bare);
-            EmitSun(sky, eye, radius * 0.98f);
-        }
-    }
-
-    void EmitSun(SkyMaterial sky, Vector3 eye, float radius)
-    {
-        var s = Vector3.Normalize(sky.sunDirection);
-        var t1 = Vector3.Normalize(Vector3.Cross(MathF.Abs(s.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX, s));
-        var t2 = Vector3.Cross(s, t1);
-        var centre = eye + s * radius;
-        const int Sides = 20;
-        float disc = radius * 0.04f, halo = radius * 0.16f;
-        var sc = sky.sunColor;
-        uint core = Pack(sc.r, sc.g, sc.b, 1), glowIn = Pack(sc.r, sc.g, sc.b, 0.35f), glowOut = Pack(sc.r, sc.g, sc.b, 0);
-        int o = stream.Reserve(Sides * 9);
-        var dst = stream.verts;
-        for (int i = 0; i < Sides; i++)
-        {
-            float a0 = MathF.Tau * i / Sides, a1 = MathF.Tau * (i + 1) / Sides;
-            var d0 = t1 * MathF.Cos(a0) + t2 * MathF.Sin(a0);
-            var d1 = t1 * MathF.Cos(a1) + t2 * MathF.Sin(a1);
-            // The halo ring first, then the disc over it.
-            PutRaw(ref dst[o], centre + d0 * disc, 0, 0, glowIn);
-            PutRaw(ref dst[o + 1], centre + d0 * halo, 0, 0, glowOut);
-            PutRaw(ref dst[o + 2], centre + d1 * halo, 0, 0, glowOut);
-            PutRaw(ref dst[o + 3], centre + d0 * disc, 0, 0, glowIn);
-            PutRaw(ref dst[o + 4], centre + d1 * halo, 0, 0, glowOut);
-            PutRaw(ref dst[o + 5], centre + d1 * disc, 0, 0, glowIn);
-            o += 6;
-        }
-        for (int i = 0; i < Sides; i++)
-        {
-            float a0 = MathF.Tau * i / Sides, a1 = MathF.Tau * (i + 1) / Sides;
-            PutRaw(ref dst[o], centre, 0, 0, core);
-            PutRaw(ref dst[o + 1], centre + (t1 * MathF.Cos(a0) + t2 * MathF.Sin(a0)) * disc, 0, 0, core);
-            PutRaw(ref dst[o + 2], centre + (t1 * MathF.Cos(a1) + t2 * MathF.Sin(a1)) * disc, 0, 0, core);
-            o += 3;
-        }
     }
 
     // ------------------------------------------------------------------ GL

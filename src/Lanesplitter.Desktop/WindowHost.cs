@@ -17,6 +17,8 @@ public sealed class WindowSettings
     /// <summary>Print frame timings at the end. The window then runs unpaced, one game frame per drawn frame.</summary>
     public bool FrameStats;
     public bool MouseSteering;
+    /// <summary>Draw raylib's plain boxes for every mesh instead of the real picture (a measuring reference).</summary>
+    public bool RawReference;
 }
 
 /// <summary>
@@ -118,7 +120,8 @@ public static class WindowHost
                 long t1 = Stopwatch.GetTimestamp();
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
-                renderer.Draw(runtime);
+                if (settings.RawReference) renderer.DrawRawReference(runtime);
+                else renderer.Draw(runtime);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
@@ -144,7 +147,7 @@ public static class WindowHost
                 exitCode = 1;
             }
             if (closed) runtime.RaiseQuitting();
-            stats?.Print(Console.Out, runtime.ActiveScene.name, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
+            stats?.Print(Console.Out, runtime.ActiveScene.name + (settings.RawReference ? " (raw boxes)" : ""), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
         }
         finally
         {
