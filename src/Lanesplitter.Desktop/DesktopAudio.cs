@@ -215,7 +215,7 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
                 if (Raylib.IsSoundValid(cs.sound)) Raylib.UnloadSound(cs.sound);
             }
             clips.Clear();
+            Raylib.CloseAudioDevice();
         }
-        Raylib.CloseAudioDevice();
     }
 }

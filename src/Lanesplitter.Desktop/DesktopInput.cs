@@ -32,6 +32,7 @@ public sealed class DesktopInput : IInputSource
     public bool MouseSteering;
 
     float keyTilt;
+    readonly bool[] held = new bool[(int)KeyCode.Count];
     readonly bool[] pressedLatch = new bool[(int)KeyCode.Count];
     bool mouseLatch;
 
@@ -114,8 +115,6 @@ public sealed class DesktopInput : IInputSource
         input.acceleration = new Vector3(tilt, 0, 0);
         input.FinishPoll();
     }
-
-    readonly bool[] held = new bool[(int)KeyCode.Count];
 
     static bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(Pad, b);
 

@@ -128,17 +128,6 @@ internal sealed unsafe class TextFont : IDisposable
         return n;
     }
 
-    /// <summary>Width of the widest line (no wrapping), for callers that size boxes to text.</summary>
-    public float Measure(string text, float size)
-    {
-        if (string.IsNullOrEmpty(text)) return 0;
-        float scale = size / baseSize;
-        int lines = BreakLines(text, scale, scale, 0);
-        float w = 0;
-        for (int i = 0; i < lines; i++) w = MathF.Max(w, lineWidth[i]);
-        return w;
-    }
-
     int BreakLines(string text, float scale, float spacing, float wrapWidth)
     {
         int lines = 0;

@@ -33,7 +33,7 @@ internal static class PrimitiveShapes
             case PrimitiveType.Cube: Box(b); break;
             case PrimitiveType.Sphere: if (low) Sphere(b, 8, 5); else Sphere(b, 14, 8); break;
             case PrimitiveType.Cylinder: Cylinder(b, low ? 8 : 16, 0.5f, 0.5f, -1f, 1f, caps: true); break;
-            case PrimitiveType.Capsule: if (low) Capsule(b, 8, 2); else Capsule(b, 14, 5); break;
+            case PrimitiveType.Capsule: if (low) Capsule(b, 8, 2); else Capsule(b, 12, 4); break;
             case PrimitiveType.Plane: Plane(b); break;
             case PrimitiveType.Quad: Quad(b); break;
             case PrimitiveType.Cone: Cylinder(b, low ? 7 : 14, 0.5f, 0f, -0.5f, 0.5f, caps: true); break;

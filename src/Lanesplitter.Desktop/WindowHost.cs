@@ -77,6 +77,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(paced ? 60 : 0);
 
         var renderer = new FrameRenderer();
+        if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
         var audio = new DesktopAudio(runtime.Log);
         if (audio.Ready) runtime.Audio.Backend = audio;
         var input = new DesktopInput { MouseSteering = settings.MouseSteering };
