@@ -29,10 +29,10 @@ if (!host.LoadScene(scene)) { Console.Error.WriteLine($"Unknown scene '{scene}'.
 // Warm up: the scene settles (tutorial, first spawns) and the JIT finishes tiering.
 host.Frames(Math.Min(frames / 4, 5_000));
 
-int gen2Before = GC.CollectionCount(2);
-long allocBefore = GC.GetAllocatedBytesForCurrentThread();
 var times = new double[frames];
 var sw = new Stopwatch();
+int gen2Before = GC.CollectionCount(2);
+long allocBefore = GC.GetAllocatedBytesForCurrentThread();
 for (int i = 0; i < frames; i++)
 {
     sw.Restart();
