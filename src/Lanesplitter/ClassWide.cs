@@ -9,5 +9,6 @@ public static class ClassWide
 {
     public static void ResetAll()
     {
+        Ride.RoadGenerator.roadBlockCount = 1;
     }
 }
