@@ -43,8 +43,11 @@ public static class VehiclePaint
 /// </summary>
 public static class VehicleShapes
 {
-    /// <summary>How far a close-call volume reaches out from the vehicle's side: into the next lane.</summary>
-    public const float CloseCallReach = 3f;
+    /// <summary>
+    /// How far a close-call volume reaches out from the vehicle's side: a little more than the gap between
+    /// two cars in neighbouring lanes, so squeezing between them counts and riding a lane away does not.
+    /// </summary>
+    public const float CloseCallReach = 2f;
 
     /// <summary>Extra length of a close-call volume beyond the vehicle, so a pass beside it covers well over 10 units.</summary>
     public const float CloseCallExtraLength = 6f;

@@ -8,8 +8,9 @@ using P = Lanesplitter.Scenes.VehiclePaint;
 /// <summary>
 /// The traffic: cars, vans, pick-ups, trucks and buses, built from boxes and cylinders. Every vehicle
 /// faces +z, stands on y = 0 and carries its collider, driving component, clean-up rule and close-call
-/// volumes (see <see cref="VehicleShapes.Rig"/>). Cars are about 3.5 units wide and 8 long; trucks and
-/// buses about 4.6 wide and 20 or more long.
+/// volumes (see <see cref="VehicleShapes.Rig"/>). Lanes are 4 units apart, so cars are about 2.7 wide
+/// and 6 to 7.5 long, leaving the bike a gap between two of them side by side; trucks and buses are
+/// 3.3 wide, 17 to 18 long and twice as tall.
 /// </summary>
 public static class Vehicles
 {
@@ -53,53 +54,53 @@ public static class Vehicles
         Hatchback("Hatchback_Orange", P.Orange),
     };
 
-    static readonly Vector3 CarTail = new(0.7f, 0.32f, 0.12f);
-    static readonly Vector3 CarHead = new(0.65f, 0.28f, 0.12f);
-    static readonly Vector3 BigLamp = new(0.8f, 0.45f, 0.12f);
+    static readonly Vector3 CarTail = new(0.55f, 0.26f, 0.1f);
+    static readonly Vector3 CarHead = new(0.5f, 0.22f, 0.1f);
+    static readonly Vector3 BigLamp = new(0.6f, 0.36f, 0.1f);
 
     // ------------------------------------------------ cars
 
     /// <summary>Short body with the cabin running to the rear.</summary>
     public static Template Hatchback(string name, Material paint) => new(name, root =>
     {
-        const float w = 3.4f, l = 7f, r = 0.6f;
+        const float w = 2.6f, l = 5.8f, r = 0.5f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.45f, 2.2f, -2.2f);
-        Box(t, "body", new Vector3(0, 0.95f, 0), new Vector3(w, 1.2f, l), paint);
-        Box(t, "glass", new Vector3(0, 1.97f, -0.6f), new Vector3(3.0f, 0.85f, 4.4f), P.Glass);
-        Box(t, "roof", new Vector3(0, 2.45f, -0.8f), new Vector3(3.1f, 0.2f, 3.8f), paint);
-        Lamps(t, "tail", -l / 2, 1.3f, 1.2f, CarTail, P.TailLight);
-        Lamps(t, "head", l / 2, 1.1f, 1.15f, CarHead, P.HeadLight);
-        Rig(root, w, 2.55f, l, wheels, heavy: false);
+        var wheels = Wheels(t, w, r, 0.38f, 1.8f, -1.8f);
+        Box(t, "body", new Vector3(0, 0.8f, 0), new Vector3(w, 1.0f, l), paint);
+        Box(t, "glass", new Vector3(0, 1.66f, -0.45f), new Vector3(2.3f, 0.72f, 3.6f), P.Glass);
+        Box(t, "roof", new Vector3(0, 2.05f, -0.6f), new Vector3(2.38f, 0.16f, 3.1f), paint);
+        Lamps(t, "tail", -l / 2, 1.05f, 0.9f, CarTail, P.TailLight);
+        Lamps(t, "head", l / 2, 0.9f, 0.85f, CarHead, P.HeadLight);
+        Rig(root, w, 2.13f, l, wheels, heavy: false);
     });
 
     /// <summary>Three boxes: bonnet, cabin, boot.</summary>
     public static Template Saloon(string name, Material paint) => new(name, root =>
     {
-        const float w = 3.5f, l = 8f, r = 0.62f;
+        const float w = 2.7f, l = 6.6f, r = 0.52f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.45f, 2.6f, -2.6f);
-        Box(t, "body", new Vector3(0, 0.92f, 0), new Vector3(w, 1.15f, l), paint);
-        Box(t, "glass", new Vector3(0, 1.92f, -0.3f), new Vector3(3.1f, 0.85f, 4.0f), P.Glass);
-        Box(t, "roof", new Vector3(0, 2.4f, -0.4f), new Vector3(3.2f, 0.2f, 3.4f), paint);
-        Lamps(t, "tail", -l / 2, 1.25f, 1.25f, CarTail, P.TailLight);
-        Lamps(t, "head", l / 2, 1.1f, 1.2f, CarHead, P.HeadLight);
-        Rig(root, w, 2.5f, l, wheels, heavy: false);
+        var wheels = Wheels(t, w, r, 0.38f, 2.15f, -2.15f);
+        Box(t, "body", new Vector3(0, 0.78f, 0), new Vector3(w, 0.96f, l), paint);
+        Box(t, "glass", new Vector3(0, 1.61f, -0.25f), new Vector3(2.4f, 0.7f, 3.3f), P.Glass);
+        Box(t, "roof", new Vector3(0, 2.0f, -0.35f), new Vector3(2.48f, 0.16f, 2.8f), paint);
+        Lamps(t, "tail", -l / 2, 1.02f, 0.95f, CarTail, P.TailLight);
+        Lamps(t, "head", l / 2, 0.9f, 0.92f, CarHead, P.HeadLight);
+        Rig(root, w, 2.08f, l, wheels, heavy: false);
     });
 
     /// <summary>Low and wide, with a rear wing.</summary>
     public static Template Sports(string name, Material paint) => new(name, root =>
     {
-        const float w = 3.6f, l = 8f, r = 0.58f;
+        const float w = 2.8f, l = 6.6f, r = 0.48f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.5f, 2.7f, -2.5f);
-        Box(t, "body", new Vector3(0, 0.72f, 0), new Vector3(w, 0.95f, l), paint);
-        Box(t, "glass", new Vector3(0, 1.48f, -0.5f), new Vector3(3.0f, 0.6f, 3.3f), P.Glass);
-        Box(t, "roof", new Vector3(0, 1.8f, -0.7f), new Vector3(3.1f, 0.15f, 2.5f), paint);
-        Box(t, "wing", new Vector3(0, 1.55f, -3.55f), new Vector3(3.4f, 0.12f, 0.7f), P.Black);
-        Lamps(t, "tail", -l / 2, 0.95f, 1.3f, CarTail, P.TailLight);
-        Lamps(t, "head", l / 2, 0.85f, 1.25f, CarHead, P.HeadLight);
-        Rig(root, w, 1.9f, l, wheels, heavy: false);
+        var wheels = Wheels(t, w, r, 0.42f, 2.2f, -2.05f);
+        Box(t, "body", new Vector3(0, 0.6f, 0), new Vector3(w, 0.8f, l), paint);
+        Box(t, "glass", new Vector3(0, 1.25f, -0.4f), new Vector3(2.3f, 0.5f, 2.7f), P.Glass);
+        Box(t, "roof", new Vector3(0, 1.52f, -0.55f), new Vector3(2.38f, 0.12f, 2.1f), paint);
+        Box(t, "wing", new Vector3(0, 1.3f, -2.95f), new Vector3(2.6f, 0.1f, 0.55f), P.Black);
+        Lamps(t, "tail", -l / 2, 0.8f, 1.0f, CarTail, P.TailLight);
+        Lamps(t, "head", l / 2, 0.7f, 0.95f, CarHead, P.HeadLight);
+        Rig(root, w, 1.58f, l, wheels, heavy: false);
     });
 
     // ------------------------------------------------ light commercial
@@ -107,32 +108,32 @@ public static class Vehicles
     /// <summary>A tall box with a glazed front.</summary>
     public static Template Van(string name, Material paint) => new(name, root =>
     {
-        const float w = 3.8f, l = 9f, r = 0.65f;
+        const float w = 2.9f, l = 7.2f, r = 0.54f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.5f, 3.0f, -3.0f);
-        Box(t, "body", new Vector3(0, 2.0f, 0), new Vector3(w, 3.2f, l), paint);
+        var wheels = Wheels(t, w, r, 0.42f, 2.4f, -2.4f);
+        Box(t, "body", new Vector3(0, 1.65f, 0), new Vector3(w, 2.6f, l), paint);
         // A little wider and longer than the body at its front: windscreen and side windows in one.
-        Box(t, "glass", new Vector3(0, 2.85f, l / 2 - 0.88f), new Vector3(w + 0.04f, 1.0f, 1.8f), P.Glass);
-        Box(t, "bumper", new Vector3(0, 0.6f, l / 2 + 0.05f), new Vector3(w, 0.4f, 0.2f), P.Trim);
-        Lamps(t, "tail", -l / 2, 1.3f, 1.4f, CarTail, P.TailLight);
-        Lamps(t, "head", l / 2, 1.3f, 1.35f, CarHead, P.HeadLight);
-        Rig(root, w, 3.6f, l, wheels, heavy: false);
+        Box(t, "glass", new Vector3(0, 2.35f, l / 2 - 0.71f), new Vector3(w + 0.04f, 0.8f, 1.45f), P.Glass);
+        Box(t, "bumper", new Vector3(0, 0.5f, l / 2 + 0.04f), new Vector3(w, 0.32f, 0.16f), P.Trim);
+        Lamps(t, "tail", -l / 2, 1.05f, 1.05f, CarTail, P.TailLight);
+        Lamps(t, "head", l / 2, 1.05f, 1.0f, CarHead, P.HeadLight);
+        Rig(root, w, 2.95f, l, wheels, heavy: false);
     });
 
     /// <summary>A cab and an open bed with low walls.</summary>
     public static Template Pickup(string name, Material paint) => new(name, root =>
     {
-        const float w = 3.8f, l = 9.5f, r = 0.7f;
+        const float w = 2.9f, l = 7.6f, r = 0.58f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.55f, 3.1f, -3.0f);
-        Box(t, "body", new Vector3(0, 1.05f, 0), new Vector3(w, 1.2f, l), paint);
-        Box(t, "glass", new Vector3(0, 2.12f, 0.9f), new Vector3(3.4f, 0.95f, 2.6f), P.Glass);
-        Box(t, "roof", new Vector3(0, 2.65f, 0.8f), new Vector3(3.5f, 0.2f, 2.3f), paint);
-        Box(t, "bedL", new Vector3(-(w / 2 - 0.08f), 1.87f, -2.6f), new Vector3(0.16f, 0.45f, 4.2f), paint);
-        Box(t, "bedR", new Vector3(w / 2 - 0.08f, 1.87f, -2.6f), new Vector3(0.16f, 0.45f, 4.2f), paint);
-        Lamps(t, "tail", -l / 2, 1.3f, 1.45f, CarTail, P.TailLight);
-        Lamps(t, "head", l / 2, 1.2f, 1.35f, CarHead, P.HeadLight);
-        Rig(root, w, 2.75f, l, wheels, heavy: false);
+        var wheels = Wheels(t, w, r, 0.45f, 2.5f, -2.4f);
+        Box(t, "body", new Vector3(0, 0.88f, 0), new Vector3(w, 1.0f, l), paint);
+        Box(t, "glass", new Vector3(0, 1.77f, 0.7f), new Vector3(2.6f, 0.78f, 2.1f), P.Glass);
+        Box(t, "roof", new Vector3(0, 2.2f, 0.62f), new Vector3(2.68f, 0.16f, 1.85f), paint);
+        Box(t, "bedL", new Vector3(-(w / 2 - 0.06f), 1.57f, -2.1f), new Vector3(0.12f, 0.38f, 3.3f), paint);
+        Box(t, "bedR", new Vector3(w / 2 - 0.06f, 1.57f, -2.1f), new Vector3(0.12f, 0.38f, 3.3f), paint);
+        Lamps(t, "tail", -l / 2, 1.05f, 1.1f, CarTail, P.TailLight);
+        Lamps(t, "head", l / 2, 1.0f, 1.05f, CarHead, P.HeadLight);
+        Rig(root, w, 2.28f, l, wheels, heavy: false);
     });
 
     // ------------------------------------------------ heavy
@@ -140,31 +141,31 @@ public static class Vehicles
     /// <summary>A cab with a roof fairing pulling a tall cargo box on three axles.</summary>
     public static Template Truck(string name, Material cab, Material cargo) => new(name, root =>
     {
-        const float w = 4.6f, l = 20f, r = 0.9f;
+        const float w = 3.3f, l = 17f, r = 0.75f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.6f, 7.3f, -5.4f, -7.6f);
-        Box(t, "cab", new Vector3(0, 2.0f, l / 2 - 2.25f), new Vector3(4.4f, 2.6f, 4.5f), cab);
-        Box(t, "glass", new Vector3(0, 2.75f, l / 2 - 0.58f), new Vector3(4.44f, 1.0f, 1.2f), P.Glass);
-        Box(t, "fairing", new Vector3(0, 3.9f, l / 2 - 2.4f), new Vector3(4.2f, 1.2f, 3.2f), cab);
-        Box(t, "cargo", new Vector3(0, 3.6f, -2.75f), new Vector3(w, 4.8f, 14.5f), cargo);
-        Lamps(t, "tail", -l / 2, 1.7f, 1.8f, BigLamp, P.TailLight);
-        Lamps(t, "head", l / 2, 1.3f, 1.7f, BigLamp, P.HeadLight);
-        Rig(root, w, 6.0f, l, wheels, heavy: true);
+        var wheels = Wheels(t, w, r, 0.5f, 6.2f, -4.6f, -6.5f);
+        Box(t, "cab", new Vector3(0, 1.7f, l / 2 - 1.9f), new Vector3(3.2f, 2.2f, 3.8f), cab);
+        Box(t, "glass", new Vector3(0, 2.3f, l / 2 - 0.48f), new Vector3(3.24f, 0.85f, 1.0f), P.Glass);
+        Box(t, "fairing", new Vector3(0, 3.3f, l / 2 - 2.0f), new Vector3(3.0f, 1.0f, 2.7f), cab);
+        Box(t, "cargo", new Vector3(0, 3.0f, -2.3f), new Vector3(w, 4.0f, 12.4f), cargo);
+        Lamps(t, "tail", -l / 2, 1.4f, 1.3f, BigLamp, P.TailLight);
+        Lamps(t, "head", l / 2, 1.1f, 1.25f, BigLamp, P.HeadLight);
+        Rig(root, w, 5.0f, l, wheels, heavy: true);
     });
 
     /// <summary>A long, tall body with a band of windows, a stripe and a pale roof.</summary>
     public static Template Bus(string name, Material paint) => new(name, root =>
     {
-        const float w = 4.6f, l = 22f, r = 0.9f;
+        const float w = 3.3f, l = 18f, r = 0.75f;
         var t = root.transform;
-        var wheels = Wheels(t, w, r, 0.6f, 7.2f, -6.8f);
-        Box(t, "body", new Vector3(0, 3.1f, 0), new Vector3(w, 4.8f, l), paint);
+        var wheels = Wheels(t, w, r, 0.5f, 5.9f, -5.6f);
+        Box(t, "body", new Vector3(0, 2.6f, 0), new Vector3(w, 4.0f, l), paint);
         // Sticks out a hair at the sides and the front: side windows and windscreen.
-        Box(t, "glass", new Vector3(0, 3.95f, 0.52f), new Vector3(w + 0.06f, 1.5f, l - 1.0f), P.Glass);
-        Box(t, "stripe", new Vector3(0, 2.3f, 0), new Vector3(w + 0.04f, 0.45f, l + 0.04f), P.White);
-        Box(t, "roof", new Vector3(0, 5.62f, 0), new Vector3(w - 0.2f, 0.25f, l - 0.6f), P.Silver);
-        Lamps(t, "tail", -l / 2, 1.6f, 1.8f, BigLamp, P.TailLight);
-        Lamps(t, "head", l / 2, 1.3f, 1.7f, BigLamp, P.HeadLight);
-        Rig(root, w, 5.75f, l, wheels, heavy: true);
+        Box(t, "glass", new Vector3(0, 3.3f, 0.42f), new Vector3(w + 0.06f, 1.25f, l - 0.8f), P.Glass);
+        Box(t, "stripe", new Vector3(0, 1.9f, 0), new Vector3(w + 0.04f, 0.38f, l + 0.04f), P.White);
+        Box(t, "roof", new Vector3(0, 4.7f, 0), new Vector3(w - 0.16f, 0.2f, l - 0.5f), P.Silver);
+        Lamps(t, "tail", -l / 2, 1.3f, 1.3f, BigLamp, P.TailLight);
+        Lamps(t, "head", l / 2, 1.1f, 1.25f, BigLamp, P.HeadLight);
+        Rig(root, w, 4.8f, l, wheels, heavy: true);
     });
 }

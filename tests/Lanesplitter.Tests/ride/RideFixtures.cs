@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
 
@@ -38,10 +37,5 @@ static class RideFixtures
     }
 
     /// <summary>Raises the bike's class-wide game-ended event, as its crash does.</summary>
-    public static void RaiseGameEnded()
-    {
-        var field = typeof(playerBIKEControl).GetField(nameof(playerBIKEControl.gameEnded), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
-        var handlers = (Delegate?)field!.GetValue(null);
-        handlers?.DynamicInvoke(null, EventArgs.Empty);
-    }
+    public static void RaiseGameEnded() => playerBIKEControl.RaiseGameEnded();
 }

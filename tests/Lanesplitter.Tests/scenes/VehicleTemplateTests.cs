@@ -60,10 +60,11 @@ public class VehicleTemplateTests : EngineTest
         Assert.NotNull(go.GetComponent<MeshRenderer>());
 
         var size = box.size;
-        if (heavy) { Assert.True(size.Z >= 18 && size.X >= 4.2f && size.Y >= 5, $"{template.name} is not clearly larger"); }
-        else { Assert.InRange(size.X, 3.2f, 4f); Assert.InRange(size.Z, 6.5f, 10f); }
+        if (heavy) { Assert.True(size.Z >= 15 && size.X >= 3.2f && size.Y >= 4.5f, $"{template.name} is not clearly larger"); }
+        else { Assert.InRange(size.X, 2.4f, 3f); Assert.InRange(size.Z, 5.5f, 8f); Assert.InRange(size.Y, 1.5f, 3f); }
         Assert.True(box.bounds.min.Y >= -0.01f);
-        Assert.InRange(box.bounds.max.X, 1.5f, 2.5f); // inside a lane a few units wide
+        // Lanes are 4 apart: beside a saloon (2.7 wide) the bike (0.9 wide) still finds a gap.
+        Assert.True(4 - (size.X + 2.7f) / 2 > 0.9f, $"{template.name} is too wide for a lane");
 
         // Two close-call volumes, one on each side, outside the vehicle and untagged.
         var volumes = go.GetComponentsInChildren<CloseCall>();
@@ -110,7 +111,7 @@ public class VehicleTemplateTests : EngineTest
         var crashes = new List<string>();
         foreach (float side in new[] { -1f, 1f })
         {
-            // The bike in the next lane: its near side a unit and a half from the vehicle's.
+            // The bike squeezing past: its near side a unit and a half from the vehicle's.
             var bike = Bike(new Vector3(side * (halfWidth + 2f), 0, -40));
             bike.AddComponent<CrashWatch>().crashes = crashes;
             var body = bike.GetComponent<Rigidbody>()!;
@@ -122,6 +123,13 @@ public class VehicleTemplateTests : EngineTest
         }
 
         Assert.Equal(2, Log.Count(" close call added coins "));
+
+        // A lane further out is no close call.
+        var away = Bike(new Vector3(halfWidth + 4.5f, 0, -40));
+        away.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+        away.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, 180);
+        Host.Frames(40);
+        Assert.Equal(0, Log.Count("hitttt") - 2);
         Assert.Empty(crashes);
         Assert.False(vehicle.IsDestroyed);
     }
