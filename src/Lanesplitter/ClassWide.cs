@@ -20,5 +20,6 @@ public static class ClassWide
         coinControl.ResetClassWide();
         BIKECamera.ResetClassWide();
         DevConsoleToggle.ShowOnStart = false;
+        RoadGenerator.roadBlockCount = 1;
     }
 }

@@ -180,11 +180,93 @@ public class GamePlayController : Behaviour
         InvokeRepeating(nameof(generateCoins), 0f, 2f);
     }
 
-    // Spawners, called by name from the schedule above. Nothing is placed on the road yet.
-    public void generateTrafficBIKEs() { }
-    public void generateTrafficBIKEs_Two_Way_LeftLane() { }
+    // Spawners, called by name from the schedule above.
+
+    /// <summary>Traffic vehicle templates; the spawners draw indexes 1..29 only.</summary>
+    public List<Template> trafficCars = new();
+    /// <summary>Roadside prop templates; the last one is never drawn.</summary>
+    public List<Template> sideTres = new();
+
+    float BikeZ => playerObj != null ? playerObj.transform.position.Z : playerBIKEControl.thisPosition.Z;
+
+    /// <summary>
+    /// A traffic template index in 1..29 that differs from the last spawn's; −1 when a second draw repeats
+    /// it as well, and this spawn is dropped.
+    /// </summary>
+    int DrawTrafficIndex()
+    {
+        int i = Random.Range(1, 30);
+        if (i == lastRandom)
+        {
+            i = Random.Range(1, 30);
+            if (i == lastRandom) return -1;
+        }
+        lastRandom = i;
+        return i;
+    }
+
+    /// <summary>Moves a spawned copy to (x, its own y, z).</summary>
+    static void PlaceOnLane(GameObject copy, float x, float z)
+    {
+        var p = copy.transform.position;
+        p.X = x;
+        p.Z = z;
+        copy.transform.position = p;
+    }
+
+    public void generateTrafficBIKEs()
+    {
+        int i = DrawTrafficIndex();
+        if (i < 0) return;
+        var copy = Instantiate(trafficCars[i]);
+        if (IS_All_Forward_Traffic)
+        {
+            float x = trafficPositions[Random.Range(0, trafficPositions.Length)];
+            PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Range(18, 20));
+        }
+        else if (Is_All_Opposite_Traffic)
+        {
+            float x = trafficPositions[Random.Range(0, trafficPositions.Length)];
+            PlaceOnLane(copy, x, BikeZ + 200 + 10 * Random.Range(18, 20));
+            copy.transform.localRotation = Euler.FromEuler(0, 180, 0); // faces the bike
+        }
+        else if (Is_Two_Way_Traffic)
+        {
+            copy.transform.localRotation = Euler.FromEuler(0, 180, 0);
+            float x = trafficPositions_RightLane[Random.Range(0, trafficPositions_RightLane.Length)];
+            PlaceOnLane(copy, x, BikeZ + 200 + 10 * Random.Range(18, 20));
+        }
+    }
+
+    /// <summary>The left half of a two-way road: traffic the player's way, nearer than the oncoming half.</summary>
+    public void generateTrafficBIKEs_Two_Way_LeftLane()
+    {
+        int i = DrawTrafficIndex();
+        if (i < 0) return;
+        var copy = Instantiate(trafficCars[i]);
+        if (!Is_Two_Way_Traffic) return;
+        float x = trafficPositions_LeftLane[Random.Range(0, trafficPositions_LeftLane.Length)];
+        PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Range(18, 20));
+    }
+
     public void generatePowerups() { }
     public void generateCoins() { }
+
+    /// <summary>Four roadside props far ahead, two on each side, each turned at random about its vertical axis.</summary>
+    public void generateSideTress()
+    {
+        SideProp(-80, -60, 780);
+        SideProp(-90, -60, 1230);
+        SideProp(60, 80, 820);
+        SideProp(60, 90, 1320);
+    }
+
+    void SideProp(int minX, int maxX, float ahead)
+    {
+        var copy = Instantiate(sideTres[Random.Range(0, sideTres.Count - 1)]);
+        copy.transform.position = new System.Numerics.Vector3(Random.Range(minX, maxX), 0, BikeZ + ahead);
+        copy.transform.Rotate(0, 10 * Random.Range(0, 36), 0, Space.Self);
+    }
 
     public override void Update()
     {

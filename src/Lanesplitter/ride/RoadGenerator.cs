@@ -1,0 +1,39 @@
+namespace Lanesplitter.Ride;
+
+using Lanesplitter.Engine;
+
+/// <summary>
+/// One of two road blocks that leapfrog each other: when the bike enters this block, the other block
+/// jumps ahead by <see cref="BlockDistance"/>, so the road never ends.
+/// </summary>
+public sealed class RoadGenerator : Behaviour
+{
+    /// <summary>Number for the next moved block's name; counts for the whole program.</summary>
+    public static int roadBlockCount = 1;
+
+    public GameObject? otherRoadBlock;
+    public float BlockDistance;
+    public bool justOnce;
+
+    public override void OnEnable() => playerBIKEControl.gameEnded += cancelDestroy;
+    public override void OnDisable() => playerBIKEControl.gameEnded -= cancelDestroy;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (justOnce || !other.tag.Contains("Player")) return;
+        if (otherRoadBlock != null)
+        {
+            otherRoadBlock.name = "road" + roadBlockCount;
+            roadBlockCount++;
+            otherRoadBlock.transform.Translate(0, 0, BlockDistance, Space.Self);
+        }
+        justOnce = true;
+        // The bike stays inside this block for a while; ignore it until the move has settled.
+        Invoke(nameof(SwitchRoadBlocks), 0.5f);
+    }
+
+    public void SwitchRoadBlocks() => justOnce = false;
+
+    /// <summary>After the crash the block stays as it is: a pending re-arm is dropped.</summary>
+    public void cancelDestroy(object? sender, EventArgs e) => CancelInvoke(nameof(SwitchRoadBlocks));
+}

@@ -1,0 +1,61 @@
+namespace Lanesplitter.Ride;
+
+using System.Numerics;
+using Lanesplitter.Engine;
+
+/// <summary>
+/// A traffic vehicle: takes its speed from the run's traffic pattern, drives along its own forward
+/// axis and spins its wheels. It is moved directly each frame; the frozen body it adds only makes it
+/// report contacts.
+/// </summary>
+public sealed class trafficCar : Behaviour
+{
+    public float speed;
+    public List<Transform> wheelObjs = new();
+    public float wheelTurnSpeed;
+    public Transform? thisTrans;
+    public GamePlayController? gameplayController;
+
+    public override void Start()
+    {
+        thisTrans = transform;
+        gameplayController = FindObjectOfType<GamePlayController>();
+        var gc = gameplayController;
+        if (gc != null)
+        {
+            if (gc.Is_All_Opposite_Traffic) speed = 10;
+            else if (gc.IS_All_Forward_Traffic) speed = 35;
+            // Two-way traffic is slow in both directions, whatever else is set.
+            if (gc.Is_Two_Way_Traffic) speed = 5;
+        }
+        var body = gameObject.AddComponent<Rigidbody>();
+        body.constraints = RigidbodyConstraints.FreezeAll;
+        Debug.Log("speed" + speed);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        var t = thisTrans ?? transform;
+        t.Translate(new Vector3(0, 0, speed * dt), Space.Self);
+        float turn = 2 * wheelTurnSpeed * dt;
+        if (turn == 0) return;
+        for (int i = 0; i < wheelObjs.Count; i++)
+            wheelObjs[i]?.Rotate(turn, 0, 0, Space.Self);
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        // Vehicles spawned into each other both go; the bike is not traffic.
+        if (!collision.collider.tag.Contains("traffic")) return;
+        Destroy(gameObject);
+        Debug.Log("colliding");
+    }
+
+    /// <summary>The bike crashed into this vehicle: it stays where it is.</summary>
+    public void StopCar()
+    {
+        speed = 0;
+        wheelTurnSpeed = 0;
+    }
+}
