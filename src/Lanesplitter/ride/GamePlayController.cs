@@ -131,6 +131,12 @@ public class GamePlayController : Behaviour
         bikeScript ??= BIKECamera_;
 
         int index = SavedProgress.ReadInt(ProgressKeys.SelectedCArsIndex);
+        if (index < 0 || index >= playerBIKEs.Length)
+        {
+            // A damaged or hand-edited save must not leave the race without a bike.
+            Debug.LogWarning($"SelectedCArsIndex {index} names no bike of this race; riding bike 0.");
+            index = 0;
+        }
         var template = playerBIKEs[index];
         playerObj = Instantiate(template, template.position, template.rotation);
         player_Bike_Obj = playerObj.GetComponent<playerBIKEControl>();
