@@ -1,5 +1,8 @@
 namespace Lanesplitter;
 
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+
 /// <summary>
 /// The game's class-wide values live in statics, as its components expect. Hosts start from a clean set,
 /// and the test fixture calls <see cref="ResetAll"/> before each scene test. Every component with a
@@ -9,5 +12,13 @@ public static class ClassWide
 {
     public static void ResetAll()
     {
+        GamePlayController.ResetClassWide();
+        playerBIKEControl.ResetClassWide();
+        SoundController.Static = null;
+        UIControl.ResetClassWide();
+        NitrousIndicator.ResetClassWide();
+        coinControl.ResetClassWide();
+        BIKECamera.ResetClassWide();
+        DevConsoleToggle.ShowOnStart = false;
     }
 }

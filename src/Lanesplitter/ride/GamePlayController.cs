@@ -1,0 +1,353 @@
+namespace Lanesplitter.Ride;
+
+using System.Globalization;
+using Lanesplitter.Engine;
+using Lanesplitter.Progress;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Rules;
+
+/// <summary>
+/// The hub of a race scene. At scene start it shows the chosen environment and sky and spawns the chosen
+/// bike; when the tilt tutorial goes away it schedules the spawners; every frame it shows coins and
+/// distance; when the bike crashes it stops the spawners, settles the run into the saved progress and
+/// hands over to the rules controller. The on-screen brake, boost, view and nitro buttons bind here.
+/// </summary>
+public class GamePlayController : Behaviour
+{
+    // ------------------------------------------------------------ class-wide race state
+
+    /// <summary>Coins of the current run.</summary>
+    public static int collectedCoinsCounts;
+    /// <summary>Metres of the current run.</summary>
+    public static int distanceTravelled;
+    public static bool isGameEnded;
+    /// <summary>The on-screen brake button is held.</summary>
+    public static bool isBrakesOn;
+
+    internal static void ResetClassWide()
+    {
+        collectedCoinsCounts = 0;
+        distanceTravelled = 0;
+        isGameEnded = false;
+        isBrakesOn = false;
+    }
+
+    /// <summary>The distance counts from here, where the bikes start.</summary>
+    public const float StartZ = -2800f;
+
+    // ------------------------------------------------------------ scene data
+
+    /// <summary>Bike templates in the garage's catalogue order.</summary>
+    public Template[] playerBIKEs = Array.Empty<Template>();
+    public GameObject[] Summer_Env = Array.Empty<GameObject>();
+    public GameObject[] Snow_Env = Array.Empty<GameObject>();
+    public GameObject[] Deset_Env = Array.Empty<GameObject>();
+    public Material? sky_Plain;
+    public Material? sky_blue;
+    public Text? coinsText;
+    public Text? distanceText;
+    /// <summary>The broken-screen overlay, shown 1 s after a crash.</summary>
+    public GameObject? BrokenImage;
+    public GameObject? gameEndMenu;
+    /// <summary>The close-call banner; it carries an animation.</summary>
+    public GameObject? Close_call;
+    public SmoothFollow? smooth_follow;
+    public BIKECamera? BIKECamera_;
+    /// <summary>The chase camera that is handed the bike; <see cref="BIKECamera_"/> when not set.</summary>
+    public BIKECamera? bikeScript;
+    public GameController? game_controller;
+
+    /// <summary>Lane x positions for one-way traffic, and the two halves of a two-way road.</summary>
+    public float[] trafficPositions = Array.Empty<float>();
+    public float[] trafficPositions_LeftLane = Array.Empty<float>();
+    public float[] trafficPositions_RightLane = Array.Empty<float>();
+
+    public bool Is_All_Opposite_Traffic;
+    public bool IS_All_Forward_Traffic;
+    public bool Is_Two_Way_Traffic;
+
+    // ------------------------------------------------------------ run-time
+
+    public int currentindexcamra;
+    public GameObject? playerObj;
+    public playerBIKEControl? player_Bike_Obj;
+    /// <summary>View anchors, filled from the bike's views.</summary>
+    public GameObject?[] camera_views = new GameObject?[3];
+    /// <summary>The camera on the chase camera's object, if there is one.</summary>
+    public Camera? bike_camera_render;
+    /// <summary>The traffic template index drawn last.</summary>
+    public int lastRandom;
+
+    // The labels are rewritten only when their number changes: no string is built in a steady frame.
+    int coinsShown = int.MinValue;
+    int distanceShown = int.MinValue;
+
+    public override void OnEnable()
+    {
+        isGameEnded = false;
+        playerBIKEControl.gameEnded += onGameEnd;
+        coinControl.isONMagetPower = false;
+        if (BIKECamera_ != null) bike_camera_render = BIKECamera_.GetComponent<Camera>();
+    }
+
+    public override void OnDisable()
+    {
+        playerBIKEControl.gameEnded -= onGameEnd;
+    }
+
+    public override void Start()
+    {
+        SetAll(Summer_Env, false);
+        SetAll(Snow_Env, false);
+        SetAll(Deset_Env, false);
+
+        string mode = SavedProgress.ReadString(ProgressKeys.Mode);
+        if (mode == ProgressValues.Summer_mode)
+        {
+            SetAll(Summer_Env, true);
+            RenderSettings.skybox = sky_Plain;
+        }
+        else if (mode == ProgressValues.Snow_mode)
+        {
+            SetAll(Snow_Env, true);
+            RenderSettings.skybox = sky_blue;
+        }
+        else if (mode == ProgressValues.Desert_mode)
+        {
+            SetAll(Deset_Env, true);
+        }
+
+        collectedCoinsCounts = 0;
+        Manage_Initial_Bike_Items();
+    }
+
+    static void SetAll(GameObject[] group, bool shown)
+    {
+        for (int i = 0; i < group.Length; i++) group[i]?.SetActive(shown);
+    }
+
+    public void Manage_Initial_Bike_Items()
+    {
+        bikeScript ??= BIKECamera_;
+
+        int index = SavedProgress.ReadInt(ProgressKeys.SelectedCArsIndex);
+        var template = playerBIKEs[index];
+        playerObj = Instantiate(template, template.position, template.rotation);
+        player_Bike_Obj = playerObj.GetComponent<playerBIKEControl>();
+
+        var views = player_Bike_Obj!.views;
+        for (int i = 0; i < views.Length; i++) camera_views[i] = views[i];
+
+        if (smooth_follow != null) smooth_follow.target = camera_views[currentindexcamra]?.transform;
+        if (UIControl.Static != null) UIControl.Static.playerRigidBody = playerObj.GetComponent<Rigidbody>();
+        if (bikeScript != null) bikeScript.targetTrans = playerObj.transform;
+
+        // The race opens in the cockpit view: the chase camera stays off until the view changes or the bike crashes.
+        if (bike_camera_render != null) bike_camera_render.enabled = false;
+        if (BIKECamera_ != null) BIKECamera_.enabled = false;
+    }
+
+    /// <summary>The race proper begins: the spawners are scheduled by the run's traffic pattern.</summary>
+    public void OnGameStart()
+    {
+        int pattern = SavedProgress.ReadInt(ProgressKeys.counter_Traffic_pattern);
+        if (pattern == 3)
+        {
+            Is_Two_Way_Traffic = true;
+            InvokeRepeating(nameof(generateTrafficBIKEs), 1f, 2f);
+            InvokeRepeating(nameof(generateTrafficBIKEs), 3f, 2f);
+            InvokeRepeating(nameof(generateTrafficBIKEs_Two_Way_LeftLane), 1f, 2f);
+            InvokeRepeating(nameof(generateTrafficBIKEs_Two_Way_LeftLane), 3f, 2f);
+            Debug.Log("Is_Two_Way_Traffic");
+        }
+        else if (pattern == 2)
+        {
+            Is_All_Opposite_Traffic = true;
+            InvokeRepeating(nameof(generateTrafficBIKEs), 1f, 1f);
+            InvokeRepeating(nameof(generateTrafficBIKEs), 2f, 1f);
+            Debug.Log("Is_All_Opposite_Traffic");
+        }
+        else if (pattern == 1)
+        {
+            IS_All_Forward_Traffic = true;
+            InvokeRepeating(nameof(generateTrafficBIKEs), 1f, 1f);
+            InvokeRepeating(nameof(generateTrafficBIKEs), 2f, 1f);
+            Debug.Log("IS_All_Forward_Traffic");
+        }
+        Debug.Log("preff" + pattern.ToString(CultureInfo.InvariantCulture));
+
+        InvokeRepeating(nameof(generatePowerups), 15f, 15f);
+        InvokeRepeating(nameof(generateCoins), 0f, 2f);
+    }
+
+    // Spawners, called by name from the schedule above. Nothing is placed on the road yet.
+    public void generateTrafficBIKEs() { }
+    public void generateTrafficBIKEs_Two_Way_LeftLane() { }
+    public void generatePowerups() { }
+    public void generateCoins() { }
+
+    public override void Update()
+    {
+        if (coinsText != null && coinsShown != collectedCoinsCounts)
+        {
+            coinsShown = collectedCoinsCounts;
+            coinsText.text = coinsShown.ToString(CultureInfo.InvariantCulture);
+        }
+        if (distanceText != null && distanceShown != distanceTravelled)
+        {
+            distanceShown = distanceTravelled;
+            distanceText.text = distanceShown.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        if (!isGameEnded)
+            distanceTravelled = (int)MathF.Round((playerBIKEControl.thisPosition.Z - StartZ) / 10f, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The bike crashed: stop spawning, show the crash from outside, settle the run.</summary>
+    public void onGameEnd(object? sender, EventArgs args)
+    {
+        CancelInvoke();
+
+        var bike = player_Bike_Obj;
+        if (bike != null)
+        {
+            SetAll(bike.hands, false);
+            bike.externalBody?.SetActive(true);
+            bike.Cockpit_Cam?.SetActive(false);
+        }
+
+        if (bike_camera_render != null) bike_camera_render.enabled = true;
+        if (BIKECamera_ != null) BIKECamera_.enabled = true;
+        if (smooth_follow != null) smooth_follow.enabled = false;
+
+        StartCoroutine(delay());
+        StartCoroutine(delay_brokeImage());
+
+        // Stops the labels and unsubscribes, so a second raise of the event settles nothing more.
+        enabled = false;
+
+        SavedProgress.WriteInt(ProgressKeys.collectedcoins, collectedCoinsCounts);
+        SavedProgress.WriteFloat(ProgressKeys.distancetravelled, distanceTravelled);
+        float total = SavedProgress.ReadFloat(ProgressKeys.TotalCoins) + SavedProgress.ReadInt(ProgressKeys.collectedcoins);
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, total);
+        SavedProgress.Flush();
+    }
+
+    public IEnumerator<object?> delay()
+    {
+        yield return new WaitForSeconds(3f);
+        game_controller?.LevelFailed();
+    }
+
+    public IEnumerator<object?> delay_brokeImage()
+    {
+        yield return new WaitForSeconds(1f);
+        BrokenImage?.SetActive(true);
+    }
+
+    // ------------------------------------------------------------ buttons
+
+    const string ButtonClip = "popUpAnimation 2";
+
+    public void Bike_Brake_Down(Animation animation)
+    {
+        isBrakesOn = true;
+        PlayButton(animation, 1f);
+    }
+
+    public void Bike_Brake_Up(Animation animation)
+    {
+        isBrakesOn = false;
+        PlayButton(animation, -1f);
+    }
+
+    public void Speed_Boost_Down(Animation animation)
+    {
+        if (player_Bike_Obj != null) player_Bike_Obj.Vehicle_Speed_Status = 1;
+        PlayButton(animation, 1f);
+    }
+
+    public void Speed_Boost_Up(Animation animation)
+    {
+        if (player_Bike_Obj != null) player_Bike_Obj.Vehicle_Speed_Status = 2;
+        PlayButton(animation, -1f);
+    }
+
+    static void PlayButton(Animation? animation, float speed)
+    {
+        if (animation == null) return;
+        var state = animation[ButtonClip];
+        if (state != null) state.speed = speed;
+        animation.Play();
+    }
+
+    /// <summary>Next camera view: cockpit (0) → chase (1) → far chase (2) → cockpit.</summary>
+    public void ChangeCamview()
+    {
+        currentindexcamra++;
+        Debug.Log("camrain");
+        if (currentindexcamra < camera_views.Length)
+        {
+            camera_views[currentindexcamra]?.SetActive(true);
+            if (currentindexcamra > 0) camera_views[currentindexcamra - 1]?.SetActive(false);
+        }
+        else
+        {
+            for (int i = 0; i < camera_views.Length; i++) camera_views[i]?.SetActive(false);
+            currentindexcamra = 0;
+            camera_views[0]?.SetActive(true);
+        }
+
+        if (smooth_follow != null) smooth_follow.target = camera_views[currentindexcamra]?.transform;
+
+        var bike = player_Bike_Obj;
+        if (currentindexcamra == 1)
+        {
+            if (bike != null) SetAll(bike.hands, false);
+            bike?.Cockpit_Cam?.SetActive(false);
+            if (bike_camera_render != null) bike_camera_render.enabled = true;
+            if (BIKECamera_ != null) BIKECamera_.enabled = true;
+            bike?.CokPit_Objects?.SetActive(false);
+            bike?.externalBody?.SetActive(true);
+        }
+        else if (currentindexcamra == 0)
+        {
+            if (bike != null) SetAll(bike.hands, true);
+            if (bike_camera_render != null) bike_camera_render.enabled = false;
+            if (BIKECamera_ != null) BIKECamera_.enabled = false;
+            bike?.Cockpit_Cam?.SetActive(true);
+            bike?.CokPit_Objects?.SetActive(true);
+            bike?.externalBody?.SetActive(false);
+        }
+    }
+
+    /// <summary>The bike touched traffic: leave the cockpit view at once, before the crash settles.</summary>
+    public void Hide_CokpitView()
+    {
+        var bike = player_Bike_Obj;
+        bike?.Cockpit_Cam?.SetActive(false);
+        if (bike_camera_render != null) bike_camera_render.enabled = true;
+        if (BIKECamera_ != null) BIKECamera_.enabled = true;
+        bike?.CokPit_Objects?.SetActive(false);
+        bike?.externalBody?.SetActive(true);
+    }
+
+    /// <summary>Ends the nitro burn.</summary>
+    public void Apply_Nitro()
+    {
+        if (NitrousIndicator.Static != null) NitrousIndicator.Static.isNitrousOn = false;
+        playerBIKEControl.isDoubleSpeed = 1f;
+    }
+
+    /// <summary>A close call: the banner pops up and the run earns 10 coins.</summary>
+    public void Close_Call_Animation()
+    {
+        if (Close_call != null)
+        {
+            Close_call.SetActive(true);
+            Close_call.GetComponent<Animation>()?.Play();
+        }
+        collectedCoinsCounts += 10;
+    }
+
+    public void gameEndMenuActive() => gameEndMenu?.SetActive(true);
+}

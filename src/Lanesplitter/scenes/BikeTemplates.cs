@@ -1,0 +1,198 @@
+namespace Lanesplitter.Scenes;
+
+using System.Numerics;
+using Lanesplitter.Engine;
+using Lanesplitter.Ride;
+using static Lanesplitter.Scenes.SceneKit;
+
+/// <summary>
+/// The five player bikes, in the garage's catalogue order. Each is a template: the race spawns one copy
+/// at the start line. A bike is built as
+///   root (tag "Player", physics body, box collider, playerBIKEControl)
+///   ├ BackAnchor (tilts under nitro, carries the fall)
+///   │  └ CarBody (leans)
+///   │     ├ ExternalBody: wheels, frame, tank, seat, lights, rider (hidden in the cockpit view)
+///   │     ├ CokPit_Objects: tank top, handlebar (Handle_) with the hands, speedometer
+///   │     └ Cockpit_Cam: the camera of the cockpit view
+///   └ View_Cockpit, View_Chase, View_Far: the view anchors the smooth-follow camera aims at.
+/// The template starts in the cockpit view: cockpit parts shown, outer body hidden.
+/// </summary>
+public static class BikeTemplates
+{
+    sealed record Look(
+        string name, Color body, Color accent, Color suit, Color helmet,
+        bool fairing, bool tallBars, float wheelRadius, float wheelBase, float seatHeight);
+
+    sealed record Tuning(float carSpeed, float boost, float turnSpeed, float tilt, float wheelSpeed, float noseUp);
+
+    static readonly (Look look, Tuning tuning)[] Catalogue =
+    {
+        (new Look("StreetBike", Color.Rgb(206, 38, 40), Color.Rgb(40, 40, 44), Color.Rgb(36, 38, 46), Color.Rgb(236, 236, 236), false, false, 0.45f, 2.0f, 1.0f),
+            new Tuning(50, 70, 1.0f, 3.0f, 720, -10)),
+        (new Look("SportBike", Color.Rgb(30, 92, 214), Color.Rgb(240, 240, 245), Color.Rgb(22, 40, 90), Color.Rgb(30, 92, 214), true, false, 0.45f, 2.1f, 1.05f),
+            new Tuning(55, 78, 1.05f, 3.5f, 800, -11)),
+        (new Look("Cruiser", Color.Rgb(24, 24, 28), Color.Rgb(200, 200, 206), Color.Rgb(70, 48, 34), Color.Rgb(20, 20, 22), false, true, 0.5f, 2.5f, 0.85f),
+            new Tuning(60, 84, 1.1f, 2.5f, 680, -8)),
+        (new Look("Enduro", Color.Rgb(244, 128, 24), Color.Rgb(30, 30, 34), Color.Rgb(60, 64, 70), Color.Rgb(244, 128, 24), false, true, 0.52f, 2.1f, 1.2f),
+            new Tuning(65, 90, 1.12f, 4.0f, 760, -13)),
+        (new Look("SuperBike", Color.Rgb(40, 170, 70), Color.Rgb(250, 214, 40), Color.Rgb(20, 20, 24), Color.Rgb(250, 214, 40), true, false, 0.46f, 2.2f, 1.08f),
+            new Tuning(70, 100, 1.2f, 3.8f, 900, -14)),
+    };
+
+    public static int Count => Catalogue.Length;
+
+    public static Template[] Create(Palette pal)
+    {
+        var list = new Template[Catalogue.Length];
+        var start = new Vector3(RaceLayout.LaneCentres()[1], 0, RaceLayout.BikeStartZ);
+        for (int i = 0; i < list.Length; i++)
+        {
+            var (look, tuning) = Catalogue[i];
+            list[i] = new Template(look.name, root => Build(root, look, tuning, pal), start);
+        }
+        return list;
+    }
+
+    static void Build(GameObject root, Look look, Tuning tuning, Palette pal)
+    {
+        root.tag = "Player";
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 1f, 0);
+        box.size = new Vector3(0.9f, 2f, look.wheelBase + 2 * look.wheelRadius);
+
+        var back = Group("BackAnchor", root.transform);
+        var carBody = Group("CarBody", back.transform);
+        var outer = Group("ExternalBody", carBody.transform);
+        BuildOuterBody(outer.transform, look, pal);
+        outer.SetActive(false);
+
+        var cockpit = Group("CokPit_Objects", carBody.transform);
+        var (handle, hands) = BuildCockpit(cockpit.transform, look, pal);
+
+        var camObj = Group("Cockpit_Cam", carBody.transform, new Vector3(0, look.seatHeight + 1.05f, -0.15f));
+        camObj.transform.localEulerAngles = new Vector3(13, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 68f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = RaceLayout.CameraFar;
+
+        var views = new[]
+        {
+            Group("View_Cockpit", root.transform, new Vector3(0, look.seatHeight + 1.05f, 0.2f)),
+            Group("View_Chase", root.transform, new Vector3(0, 2.2f, 3f)),
+            Group("View_Far", root.transform, new Vector3(0, 1.4f, -2.5f)),
+        };
+        views[1].SetActive(false);
+        views[2].SetActive(false);
+
+        var bike = root.AddComponent<playerBIKEControl>();
+        bike.carSpeed = tuning.carSpeed;
+        bike.carBoosterSpeed = tuning.boost;
+        bike.turnSpeed = tuning.turnSpeed;
+        bike.tilt = tuning.tilt;
+        bike.wheelSpeed = tuning.wheelSpeed;
+        bike.limits = (float[])RaceLayout.BikeLimits.Clone();
+        bike.magnetPowerTime = 3f;
+        bike.Back_RotationTarget = Euler.FromEuler(tuning.noseUp, 0, 0);
+        bike.carBody = carBody.transform;
+        bike.backAnchor = back.transform;
+        bike.wheelObjs = new[] { outer.transform.Find("Wheel_F")!, outer.transform.Find("Wheel_R")! };
+        bike.Handle_ = handle;
+        bike.views = views;
+        bike.Cockpit_Cam = camObj;
+        bike.CokPit_Objects = cockpit;
+        bike.hands = hands;
+        bike.externalBody = outer;
+    }
+
+    static void BuildOuterBody(Transform t, Look look, Palette pal)
+    {
+        var paint = pal.Solid(look.body);
+        var accent = pal.Solid(look.accent);
+        var rubber = pal.Solid(26, 26, 28);
+        var metal = pal.Solid(170, 172, 178);
+        var dark = pal.Solid(52, 52, 58);
+        float r = look.wheelRadius, half = look.wheelBase / 2f, seat = look.seatHeight;
+
+        Wheel(t, "Wheel_F", new Vector3(0, r, half), r, rubber, metal);
+        Wheel(t, "Wheel_R", new Vector3(0, r, -half), r, rubber, metal);
+
+        // Frame and engine, tank, seat and tail.
+        Prim(t, "Engine", PrimitiveType.Cube, new Vector3(0, r + 0.25f, -0.05f), new Vector3(0.5f, 0.5f, 0.95f), dark);
+        Prim(t, "Tank", PrimitiveType.Sphere, new Vector3(0, seat + 0.05f, 0.3f), new Vector3(0.58f, 0.4f, 0.95f), paint);
+        Prim(t, "Seat", PrimitiveType.Cube, new Vector3(0, seat, -0.45f), new Vector3(0.42f, 0.14f, 0.75f), pal.Solid(30, 30, 32));
+        Prim(t, "Tail", PrimitiveType.Wedge, new Vector3(0, seat + 0.05f, -0.95f), new Vector3(0.38f, 0.26f, 0.5f), paint, new Vector3(0, 180, 0));
+        Prim(t, "TailLight", PrimitiveType.Cube, new Vector3(0, seat + 0.05f, -1.22f), new Vector3(0.24f, 0.09f, 0.05f), pal.Solid(Color.Rgb(255, 30, 24), glow: true));
+        Prim(t, "Fork", PrimitiveType.Cube, new Vector3(0, r + 0.5f, half - 0.15f), new Vector3(0.3f, 1.05f, 0.08f), metal, new Vector3(-24, 0, 0));
+        Prim(t, "Swingarm", PrimitiveType.Cube, new Vector3(0, r + 0.05f, -half / 2f), new Vector3(0.34f, 0.1f, half), metal);
+        Prim(t, "Exhaust", PrimitiveType.Cylinder, new Vector3(0.28f, r + 0.05f, -0.75f), new Vector3(0.14f, 0.45f, 0.14f), metal, new Vector3(80, 0, 0));
+        Prim(t, "Headlight", PrimitiveType.Sphere, new Vector3(0, seat + 0.2f, half - 0.05f), new Vector3(0.24f, 0.24f, 0.12f), pal.Solid(Color.Rgb(255, 250, 220), glow: true));
+        Prim(t, "Stripe", PrimitiveType.Cube, new Vector3(0, seat + 0.25f, 0.3f), new Vector3(0.12f, 0.04f, 0.8f), accent);
+        if (look.fairing)
+        {
+            Prim(t, "Fairing", PrimitiveType.Wedge, new Vector3(0, seat + 0.05f, half - 0.35f), new Vector3(0.7f, 0.75f, 0.7f), paint, new Vector3(0, 180, 0));
+            Prim(t, "Screen", PrimitiveType.Cube, new Vector3(0, seat + 0.5f, half - 0.45f), new Vector3(0.5f, 0.04f, 0.35f), pal.Solid(new Color(0.2f, 0.25f, 0.3f, 0.7f)), new Vector3(-35, 0, 0));
+        }
+
+        // The rider, leaning over the tank.
+        var suit = pal.Solid(look.suit);
+        var rider = Group("Rider", t, new Vector3(0, seat + 0.05f, -0.35f));
+        var rt = rider.transform;
+        float lean = look.fairing ? 38 : 22;
+        Prim(rt, "Torso", PrimitiveType.Capsule, new Vector3(0, 0.45f, 0.15f), new Vector3(0.5f, 0.38f, 0.34f), suit, new Vector3(lean, 0, 0));
+        Prim(rt, "Helmet", PrimitiveType.Sphere, new Vector3(0, 0.98f, 0.42f), new Vector3(0.42f, 0.42f, 0.46f), pal.Solid(look.helmet));
+        Prim(rt, "Visor", PrimitiveType.Cube, new Vector3(0, 0.98f, 0.63f), new Vector3(0.3f, 0.12f, 0.06f), pal.Solid(20, 24, 30));
+        for (int s = -1; s <= 1; s += 2)
+        {
+            string n = s < 0 ? "L" : "R";
+            Prim(rt, "Arm_" + n, PrimitiveType.Capsule, new Vector3(s * 0.3f, 0.55f, 0.55f), new Vector3(0.14f, 0.36f, 0.14f), suit, new Vector3(62, 0, s * -10));
+            Prim(rt, "Thigh_" + n, PrimitiveType.Capsule, new Vector3(s * 0.22f, 0.05f, 0.25f), new Vector3(0.18f, 0.3f, 0.18f), suit, new Vector3(80, 0, 0));
+            Prim(rt, "Boot_" + n, PrimitiveType.Cube, new Vector3(s * 0.26f, -0.35f, 0.3f), new Vector3(0.13f, 0.35f, 0.24f), pal.Solid(20, 20, 22), new Vector3(-15, 0, 0));
+        }
+    }
+
+    static void Wheel(Transform parent, string name, Vector3 at, float radius, Material rubber, Material metal)
+    {
+        // The wheel object turns about its own x axis; the shapes under it stand the tyre on its edge.
+        var w = Group(name, parent, at);
+        Prim(w.transform, "Tyre", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2 * radius, 0.11f, 2 * radius), rubber, new Vector3(0, 0, 90));
+        Prim(w.transform, "Hub", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius, 0.125f, radius), metal, new Vector3(0, 0, 90));
+        Prim(w.transform, "Spoke", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.27f, 1.7f * radius, 0.1f), metal);
+    }
+
+    static (GameObject handle, GameObject[] hands) BuildCockpit(Transform t, Look look, Palette pal)
+    {
+        var paint = pal.Solid(look.body);
+        float seat = look.seatHeight, half = look.wheelBase / 2f;
+        // What the rider sees of the bike: the top of the tank, the bars, the clocks, his gloves.
+        Prim(t, "TankTop", PrimitiveType.Sphere, new Vector3(0, seat + 0.05f, 0.3f), new Vector3(0.58f, 0.4f, 0.95f), paint);
+        if (look.fairing)
+            Prim(t, "Screen", PrimitiveType.Cube, new Vector3(0, seat + 0.5f, half - 0.45f), new Vector3(0.5f, 0.04f, 0.35f), pal.Solid(new Color(0.2f, 0.25f, 0.3f, 0.55f)), new Vector3(-35, 0, 0));
+
+        float barY = seat + (look.tallBars ? 0.62f : 0.42f);
+        var handle = Group("Handle_", t, new Vector3(0, barY, 0.62f));
+        var ht = handle.transform;
+        var black = pal.Solid(28, 28, 30);
+        Prim(ht, "Bar", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.07f, look.tallBars ? 0.5f : 0.42f, 0.07f), pal.Solid(160, 162, 168), new Vector3(0, 0, 90));
+        float grip = look.tallBars ? 0.46f : 0.38f;
+        var glove = pal.Solid(20, 20, 22);
+        var sleeve = pal.Solid(look.suit);
+        var hands = new GameObject[2];
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var hand = Group(s < 0 ? "Hand_L" : "Hand_R", ht, new Vector3(s * grip, 0, 0));
+            Prim(hand.transform, "Glove", PrimitiveType.Sphere, new Vector3(0, 0.02f, -0.02f), new Vector3(0.16f, 0.13f, 0.2f), glove);
+            Prim(hand.transform, "Sleeve", PrimitiveType.Capsule, new Vector3(-s * 0.02f, 0.14f, -0.32f), new Vector3(0.13f, 0.26f, 0.13f), sleeve, new Vector3(-62, 0, 0));
+            hands[s < 0 ? 0 : 1] = hand;
+        }
+
+        var clocks = Group("Speedometer", ht, new Vector3(0, 0.12f, -0.05f));
+        clocks.transform.localEulerAngles = new Vector3(-55, 0, 0);
+        Prim(clocks.transform, "Housing", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.03f, 0.3f), black);
+        Prim(clocks.transform, "Dial", PrimitiveType.Cylinder, new Vector3(0, 0.032f, 0), new Vector3(0.25f, 0.004f, 0.25f), pal.Solid(Color.Rgb(236, 236, 228), glow: true));
+        Prim(clocks.transform, "Needle", PrimitiveType.Cube, new Vector3(0.03f, 0.04f, 0.02f), new Vector3(0.1f, 0.006f, 0.012f), pal.Solid(Color.Rgb(230, 30, 20), glow: true), new Vector3(0, -35, 0));
+        return (handle, hands);
+    }
+}

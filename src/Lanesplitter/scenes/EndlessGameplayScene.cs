@@ -1,0 +1,165 @@
+namespace Lanesplitter.Scenes;
+
+using System.Numerics;
+using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+using Lanesplitter.Rules;
+using static Lanesplitter.Scenes.SceneKit;
+
+/// <summary>
+/// The endless race. The road (two blocks that will leapfrog ahead of the bike) carries all three
+/// roadsides; the race controller shows the chosen one and its sky, spawns the chosen bike at the start
+/// line and wires it to the cameras and controls. Objects that components find or are handed:
+///   "GamePlayController", "SoundController", "UIControl", "NitrousIndicator", "GameController",
+///   "Main Camera" (tag "MainCamera": camera, chase camera, smooth follow), "Directional Light",
+///   "RoadBlockA"/"RoadBlockB" with "Summer_Env", "Snow_Env", "Deset_Env", and the 2-D layers of RaceHud.
+/// </summary>
+public static class EndlessGameplayScene
+{
+    public const string Name = "EndlessGameplay";
+
+    public static void Build(Runtime rt) => Build<GamePlayController>(rt);
+
+    /// <summary>The same scene with a controller of a derived type (tests watch its scheduled calls).</summary>
+    internal static void Build<TController>(Runtime rt) where TController : GamePlayController, new()
+    {
+        var pal = new Palette();
+        Sky(pal);
+
+        var sun = new GameObject("Directional Light");
+        sun.transform.localEulerAngles = new Vector3(52, -38, 0);
+        var light = sun.AddComponent<Light>();
+        light.color = Color.Rgb(255, 248, 232);
+        light.intensity = 1.05f;
+
+        var blockA = RoadBlocks.Build("RoadBlockA", RaceLayout.FirstBlockStartZ, RaceLayout.BlockLength, pal, 101);
+        var blockB = RoadBlocks.Build("RoadBlockB", RaceLayout.FirstBlockStartZ + RaceLayout.BlockLength, RaceLayout.BlockLength, pal, 202);
+
+        BuildSoundHub();
+        var camera = BuildMainCamera();
+        var hud = RaceHud.Build();
+
+        var controls = new GameObject("UIControl").AddComponent<UIControl>();
+        controls.coinIngameCointainer = hud.coinsContainer;
+        controls.distanceInGameContainer = hud.distanceContainer;
+        controls.TutorialParent = hud.tutorialGroup;
+
+        var nitrous = new GameObject("NitrousIndicator").AddComponent<NitrousIndicator>();
+        nitrous.nitrousDecrementSpeed = 10f;
+
+        var rules = new GameObject("GameController").AddComponent<GameController>();
+        rules.MainCanves = hud.canvas;
+        rules.FailDialouge = hud.failDialogue;
+
+        var race = new GameObject("GamePlayController").AddComponent<TController>();
+        race.playerBIKEs = BikeTemplates.Create(pal);
+        race.Summer_Env = Groups(RoadBlocks.SummerGroup, blockA, blockB);
+        race.Snow_Env = Groups(RoadBlocks.SnowGroup, blockA, blockB);
+        race.Deset_Env = Groups(RoadBlocks.DesertGroup, blockA, blockB);
+        race.sky_Plain = pal.Named("sky_Plain", () => new SkyMaterial
+        {
+            top = Color.Rgb(58, 122, 218), horizon = Color.Rgb(196, 222, 246), ground = Color.Rgb(150, 170, 150),
+            sunDirection = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.6f)),
+        });
+        race.sky_blue = pal.Named("sky_blue", () => new SkyMaterial
+        {
+            top = Color.Rgb(132, 160, 196), horizon = Color.Rgb(226, 232, 240), ground = Color.Rgb(220, 226, 234),
+        });
+        race.coinsText = hud.coinsText;
+        race.distanceText = hud.distanceText;
+        race.BrokenImage = hud.brokenImage;
+        race.Close_call = hud.closeCall;
+        race.smooth_follow = camera.GetComponent<SmoothFollow>();
+        race.BIKECamera_ = camera.GetComponent<BIKECamera>();
+        race.game_controller = rules;
+        race.trafficPositions = RaceLayout.LaneCentres();
+        race.trafficPositions_LeftLane = RaceLayout.LeftHalfLanes();
+        race.trafficPositions_RightLane = RaceLayout.RightHalfLanes();
+        hud.viewButton.Bind(race, nameof(GamePlayController.ChangeCamview));
+
+        var tutorial = hud.tiltTutorial.AddComponent<TiltTuto>();
+        tutorial.description = hud.description;
+        tutorial.controller = race;
+
+        // After the controller, so the fog follows the sky it chose.
+        new GameObject("SkyFog").AddComponent<SkyFog>();
+    }
+
+    static GameObject[] Groups(string name, params GameObject[] blocks)
+    {
+        var list = new GameObject[blocks.Length];
+        for (int i = 0; i < blocks.Length; i++) list[i] = blocks[i].transform.Find(name)!.gameObject;
+        return list;
+    }
+
+    /// <summary>The default sky, a warm haze: the desert keeps it, and so does a race with no roadside chosen.</summary>
+    static void Sky(Palette pal)
+    {
+        RenderSettings.skybox = pal.Named("sky_default", () => new SkyMaterial
+        {
+            top = Color.Rgb(86, 144, 206), horizon = Color.Rgb(238, 214, 172), ground = Color.Rgb(200, 176, 136),
+            sunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.5f, 0.75f)), sunColor = Color.Rgb(255, 240, 200),
+        });
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.Rgb(238, 214, 172);
+        RenderSettings.fogStartDistance = RaceLayout.FogStart;
+        RenderSettings.fogEndDistance = RaceLayout.FogEnd;
+        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.55f);
+    }
+
+    static SoundController BuildSoundHub()
+    {
+        var go = new GameObject("SoundController");
+        var hub = go.AddComponent<SoundController>();
+        hub.clickSound = SoundClips.Click;
+        hub.BIKECrashSound = SoundClips.Crash;
+        hub.BrakeSound = SoundClips.Brake;
+        hub.coinHitSound = SoundClips.Coin;
+        hub.pickUpSound = SoundClips.PickUp;
+
+        hub.listner_ = new GameObject("OneShots", go.transform).AddComponent<AudioSource>();
+
+        var boost = new GameObject("BoostAudio", go.transform).AddComponent<AudioSource>();
+        boost.clip = SoundClips.Nitro;
+        boost.loop = true;
+        boost.playOnAwake = true;
+        boost.volume = 0.7f;
+        boost.enabled = false; // the bike switches it on while nitro burns
+        hub.boostAudioControl = boost;
+
+        var bg = new GameObject("BgSounds", go.transform);
+        var engine = bg.AddComponent<AudioSource>();
+        engine.clip = SoundClips.EngineHum;
+        engine.loop = true;
+        engine.playOnAwake = true;
+        engine.volume = 0.35f;
+        hub.BgSoundsObj = bg;
+        hub.audioSources.Add(engine);
+        return hub;
+    }
+
+    static GameObject BuildMainCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(RaceLayout.LaneCentres()[1], 5.2f, RaceLayout.BikeStartZ - 8f);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = RaceLayout.CameraFar;
+
+        // The chase rig first: during the race the smooth follow, which runs after it, has the last word;
+        // after a crash the follow is switched off and the rig shows the crash.
+        var chase = go.AddComponent<BIKECamera>();
+        chase.thisTransform = go.transform;
+        chase.OffectTypes = new[] { new Vector3(RaceLayout.RoadCentreX, 6f, -14f), new Vector3(RaceLayout.RoadCentreX, 9f, -20f), new Vector3(RaceLayout.RoadCentreX, 3.5f, -9f) };
+        chase.camRotations = new[] { new Vector3(14, 0, 0), new Vector3(18, 0, 0), new Vector3(8, 0, 0) };
+
+        var follow = go.AddComponent<SmoothFollow>();
+        follow.distance = 8f;
+        follow.height = 3f;
+        follow.heightDamping = 2f;
+        follow.rotationDamping = 3f;
+        return go;
+    }
+}
