@@ -3,6 +3,7 @@ namespace Lanesplitter.Scenes;
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
+using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
 /// Coin rows and the coin magnet. Coins are glowing gold discs that stand upright and spin, hovering
@@ -36,11 +37,11 @@ public static partial class Pickups
         box.size = CoinBox;
         coin.AddComponent<coinControl>();
 
-        var spin = Pieces.Group(coin.transform, "Spin", new Vector3(0, CoinHeight, 0));
+        var spin = Group("Spin", coin.transform, new Vector3(0, CoinHeight, 0));
         spin.AddComponent<Rotate>().speed = 4f;
         // A cylinder's axis is its y: turned 90° about x the disc faces along the road.
-        Pieces.Add(spin.transform, "Disc", PrimitiveType.Cylinder, Gold, Vector3.Zero, new Vector3(1.5f, 0.09f, 1.5f), new Vector3(90, 0, 0));
-        Pieces.Add(spin.transform, "Face", PrimitiveType.Cylinder, GoldFace, Vector3.Zero, new Vector3(1.05f, 0.11f, 1.05f), new Vector3(90, 0, 0));
+        Prim(spin.transform, "Disc", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.09f, 1.5f), Gold, new Vector3(90, 0, 0));
+        Prim(spin.transform, "Face", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.11f, 1.05f), GoldFace, new Vector3(90, 0, 0));
         return coin;
     }
 

@@ -3,6 +3,7 @@ namespace Lanesplitter.Scenes;
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
+using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
 /// Roadside props: low-poly primitives, a handful of renderers each, drawn with a few shared materials.
@@ -31,25 +32,25 @@ public static class Props
     public static readonly Template LeafyTree = new("LeafyTree", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Trunk", PrimitiveType.Cylinder, Bark, V(0, 1.6f, 0), V(0.6f, 1.6f, 0.6f));
-        Pieces.Add(t, "Crown", PrimitiveType.Sphere, Leaves, V(0, 4.2f, 0), V(3.6f, 3.2f, 3.6f));
-        Pieces.Add(t, "CrownTop", PrimitiveType.Sphere, LeavesLight, V(0.8f, 5.3f, 0.4f), V(2.4f, 2.2f, 2.4f));
+        Prim(t, "Trunk", PrimitiveType.Cylinder, V(0, 1.6f, 0), V(0.6f, 1.6f, 0.6f), Bark);
+        Prim(t, "Crown", PrimitiveType.Sphere, V(0, 4.2f, 0), V(3.6f, 3.2f, 3.6f), Leaves);
+        Prim(t, "CrownTop", PrimitiveType.Sphere, V(0.8f, 5.3f, 0.4f), V(2.4f, 2.2f, 2.4f), LeavesLight);
     });
 
     public static readonly Template TallTree = new("TallTree", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Trunk", PrimitiveType.Cylinder, Bark, V(0, 2.2f, 0), V(0.5f, 2.2f, 0.5f));
-        Pieces.Add(t, "Crown", PrimitiveType.Sphere, Leaves, V(0, 5.0f, 0), V(2.6f, 3.4f, 2.6f));
-        Pieces.Add(t, "CrownTop", PrimitiveType.Sphere, LeavesLight, V(0, 7.0f, 0), V(1.8f, 2.2f, 1.8f));
+        Prim(t, "Trunk", PrimitiveType.Cylinder, V(0, 2.2f, 0), V(0.5f, 2.2f, 0.5f), Bark);
+        Prim(t, "Crown", PrimitiveType.Sphere, V(0, 5.0f, 0), V(2.6f, 3.4f, 2.6f), Leaves);
+        Prim(t, "CrownTop", PrimitiveType.Sphere, V(0, 7.0f, 0), V(1.8f, 2.2f, 1.8f), LeavesLight);
     });
 
     public static readonly Template Bush = new("Bush", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Leaves", PrimitiveType.Sphere, BushGreen, V(0, 0.6f, 0), V(2.2f, 1.4f, 2.0f));
-        Pieces.Add(t, "LeavesRight", PrimitiveType.Sphere, Leaves, V(1.1f, 0.5f, 0.3f), V(1.5f, 1.1f, 1.4f));
-        Pieces.Add(t, "LeavesLeft", PrimitiveType.Sphere, LeavesLight, V(-1.0f, 0.45f, -0.2f), V(1.3f, 0.9f, 1.2f));
+        Prim(t, "Leaves", PrimitiveType.Sphere, V(0, 0.6f, 0), V(2.2f, 1.4f, 2.0f), BushGreen);
+        Prim(t, "LeavesRight", PrimitiveType.Sphere, V(1.1f, 0.5f, 0.3f), V(1.5f, 1.1f, 1.4f), Leaves);
+        Prim(t, "LeavesLeft", PrimitiveType.Sphere, V(-1.0f, 0.45f, -0.2f), V(1.3f, 0.9f, 1.2f), LeavesLight);
         go.AddComponent<rockRotate>();
     });
 
@@ -58,29 +59,29 @@ public static class Props
     public static readonly Template SnowyPine = new("SnowyPine", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Trunk", PrimitiveType.Cylinder, Bark, V(0, 0.8f, 0), V(0.5f, 0.8f, 0.5f));
-        Pieces.Add(t, "TierLow", PrimitiveType.Cone, PineGreen, V(0, 2.6f, 0), V(3.4f, 2.8f, 3.4f));
-        Pieces.Add(t, "TierMid", PrimitiveType.Cone, PineGreen, V(0, 4.4f, 0), V(2.6f, 2.4f, 2.6f));
-        Pieces.Add(t, "TierTop", PrimitiveType.Cone, PineGreen, V(0, 6.0f, 0), V(1.8f, 2.0f, 1.8f));
+        Prim(t, "Trunk", PrimitiveType.Cylinder, V(0, 0.8f, 0), V(0.5f, 0.8f, 0.5f), Bark);
+        Prim(t, "TierLow", PrimitiveType.Cone, V(0, 2.6f, 0), V(3.4f, 2.8f, 3.4f), PineGreen);
+        Prim(t, "TierMid", PrimitiveType.Cone, V(0, 4.4f, 0), V(2.6f, 2.4f, 2.6f), PineGreen);
+        Prim(t, "TierTop", PrimitiveType.Cone, V(0, 6.0f, 0), V(1.8f, 2.0f, 1.8f), PineGreen);
         // A cap a little wider than the top tier where it sits, so the snow shows.
-        Pieces.Add(t, "SnowCap", PrimitiveType.Cone, SnowWhite, V(0, 6.55f, 0), V(1.0f, 0.9f, 1.0f));
+        Prim(t, "SnowCap", PrimitiveType.Cone, V(0, 6.55f, 0), V(1.0f, 0.9f, 1.0f), SnowWhite);
     });
 
     public static readonly Template GreyRock = new("GreyRock", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Boulder", PrimitiveType.Sphere, Granite, V(0, 0.7f, 0), V(2.6f, 1.6f, 2.0f), V(8, 0, 5));
-        Pieces.Add(t, "Stone", PrimitiveType.Sphere, GraniteDark, V(1.3f, 0.45f, 0.6f), V(1.4f, 1.0f, 1.2f));
-        Pieces.Add(t, "Block", PrimitiveType.Cube, Granite, V(-1.0f, 0.4f, -0.3f), V(1.2f, 0.8f, 1.0f), V(10, 35, 12));
+        Prim(t, "Boulder", PrimitiveType.Sphere, V(0, 0.7f, 0), V(2.6f, 1.6f, 2.0f), Granite, V(8, 0, 5));
+        Prim(t, "Stone", PrimitiveType.Sphere, V(1.3f, 0.45f, 0.6f), V(1.4f, 1.0f, 1.2f), GraniteDark);
+        Prim(t, "Block", PrimitiveType.Cube, V(-1.0f, 0.4f, -0.3f), V(1.2f, 0.8f, 1.0f), Granite, V(10, 35, 12));
         go.AddComponent<rockRotate>();
     });
 
     public static readonly Template SnowBank = new("SnowBank", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Bank", PrimitiveType.Sphere, SnowWhite, V(0, 0.3f, 0), V(5.0f, 1.2f, 2.4f));
-        Pieces.Add(t, "BankRight", PrimitiveType.Sphere, SnowWhite, V(1.8f, 0.25f, 0.5f), V(3.0f, 0.9f, 1.8f));
-        Pieces.Add(t, "BankLeft", PrimitiveType.Sphere, SnowWhite, V(-2.0f, 0.2f, -0.4f), V(2.6f, 0.7f, 1.6f));
+        Prim(t, "Bank", PrimitiveType.Sphere, V(0, 0.3f, 0), V(5.0f, 1.2f, 2.4f), SnowWhite);
+        Prim(t, "BankRight", PrimitiveType.Sphere, V(1.8f, 0.25f, 0.5f), V(3.0f, 0.9f, 1.8f), SnowWhite);
+        Prim(t, "BankLeft", PrimitiveType.Sphere, V(-2.0f, 0.2f, -0.4f), V(2.6f, 0.7f, 1.6f), SnowWhite);
         go.AddComponent<rockRotate>();
     });
 
@@ -89,27 +90,27 @@ public static class Props
     public static readonly Template DesertRock = new("DesertRock", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Slab", PrimitiveType.Cube, Sandstone, V(0, 0.9f, 0), V(2.4f, 1.8f, 2.0f), V(0, 20, 4));
-        Pieces.Add(t, "Pebble", PrimitiveType.Sphere, SandstoneDark, V(1.4f, 0.5f, 0.8f), V(1.6f, 1.0f, 1.4f));
-        Pieces.Add(t, "Chunk", PrimitiveType.Cube, SandstoneDark, V(-1.2f, 0.5f, -0.6f), V(1.2f, 1.0f, 1.2f), V(0, 50, 8));
+        Prim(t, "Slab", PrimitiveType.Cube, V(0, 0.9f, 0), V(2.4f, 1.8f, 2.0f), Sandstone, V(0, 20, 4));
+        Prim(t, "Pebble", PrimitiveType.Sphere, V(1.4f, 0.5f, 0.8f), V(1.6f, 1.0f, 1.4f), SandstoneDark);
+        Prim(t, "Chunk", PrimitiveType.Cube, V(-1.2f, 0.5f, -0.6f), V(1.2f, 1.0f, 1.2f), SandstoneDark, V(0, 50, 8));
         go.AddComponent<rockRotate>();
     });
 
     public static readonly Template Cactus = new("Cactus", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Stem", PrimitiveType.Capsule, CactusGreen, V(0, 2.2f, 0), V(0.8f, 2.2f, 0.8f));
-        Pieces.Add(t, "ElbowLeft", PrimitiveType.Cylinder, CactusGreen, V(-0.7f, 2.0f, 0), V(0.4f, 0.4f, 0.4f), V(0, 0, 90));
-        Pieces.Add(t, "ArmLeft", PrimitiveType.Capsule, CactusGreen, V(-1.0f, 2.7f, 0), V(0.5f, 0.8f, 0.5f));
-        Pieces.Add(t, "ElbowRight", PrimitiveType.Cylinder, CactusGreen, V(0.65f, 2.9f, 0), V(0.35f, 0.35f, 0.35f), V(0, 0, 90));
-        Pieces.Add(t, "ArmRight", PrimitiveType.Capsule, CactusGreen, V(0.9f, 3.4f, 0), V(0.45f, 0.6f, 0.45f));
+        Prim(t, "Stem", PrimitiveType.Capsule, V(0, 2.2f, 0), V(0.8f, 2.2f, 0.8f), CactusGreen);
+        Prim(t, "ElbowLeft", PrimitiveType.Cylinder, V(-0.7f, 2.0f, 0), V(0.4f, 0.4f, 0.4f), CactusGreen, V(0, 0, 90));
+        Prim(t, "ArmLeft", PrimitiveType.Capsule, V(-1.0f, 2.7f, 0), V(0.5f, 0.8f, 0.5f), CactusGreen);
+        Prim(t, "ElbowRight", PrimitiveType.Cylinder, V(0.65f, 2.9f, 0), V(0.35f, 0.35f, 0.35f), CactusGreen, V(0, 0, 90));
+        Prim(t, "ArmRight", PrimitiveType.Capsule, V(0.9f, 3.4f, 0), V(0.45f, 0.6f, 0.45f), CactusGreen);
     });
 
     public static readonly Template Dune = new("Dune", go =>
     {
         var t = go.transform;
-        Pieces.Add(t, "Crest", PrimitiveType.Sphere, Sand, V(0, 0, 0), V(14f, 3.0f, 8f));
-        Pieces.Add(t, "Shoulder", PrimitiveType.Sphere, Sand, V(5f, 0, 2f), V(8f, 2.0f, 6f));
+        Prim(t, "Crest", PrimitiveType.Sphere, V(0, 0, 0), V(14f, 3.0f, 8f), Sand);
+        Prim(t, "Shoulder", PrimitiveType.Sphere, V(5f, 0, 2f), V(8f, 2.0f, 6f), Sand);
         go.AddComponent<rockRotate>();
     });
 
