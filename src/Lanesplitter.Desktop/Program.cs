@@ -1,1 +1,52 @@
-Console.WriteLine("placeholder");
+namespace Lanesplitter.Desktop;
+
+using Lanesplitter.Engine;
+using Lanesplitter.Hosting;
+
+/// <summary>The executable: checks the command line, starts a session, runs it in a window or headless.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!GameOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("Lanesplitter: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        // A window that can't open is known before anything is written.
+        if (!options.Headless && WindowHost.DisplayProblem() is string problem)
+        {
+            Console.Error.WriteLine("Lanesplitter: " + problem);
+            return WindowHost.NoDisplayExitCode;
+        }
+
+        var session = GameSession.Start(options, out error, registry =>
+        {
+            Scenes.GameScenes.Register(registry);
+            RenderTestScene.Register(registry);
+        });
+        if (session == null)
+        {
+            Console.Error.WriteLine("Lanesplitter: " + error);
+            return 2;
+        }
+        if (options.Headless) return HeadlessRun.Run(session);
+
+        var settings = new WindowSettings
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            FrameStats = options.FrameStats,
+            MouseSteering = options.MouseSteering,
+            RawReference = options.RawReference,
+        };
+        int code = WindowHost.Run(session.Runtime, session.Frame, settings);
+        int finish = session.Finish();
+        return code != 0 ? code : finish;
+    }
+}

@@ -72,7 +72,7 @@ public static class BikeTemplates
         var (handle, hands) = BuildCockpit(cockpit.transform, look, pal);
 
         var camObj = Group("Cockpit_Cam", carBody.transform, new Vector3(0, look.seatHeight + 1.05f, -0.15f));
-        camObj.transform.localEulerAngles = new Vector3(13, 0, 0);
+        camObj.transform.localEulerAngles = new Vector3(7, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 68f;
         cam.nearClipPlane = 0.05f;
@@ -81,7 +81,7 @@ public static class BikeTemplates
         var views = new[]
         {
             Group("View_Cockpit", root.transform, new Vector3(0, look.seatHeight + 1.05f, 0.2f)),
-            Group("View_Chase", root.transform, new Vector3(0, 2.2f, 3f)),
+            Group("View_Chase", root.transform, new Vector3(0, 1.6f, 1.5f)),
             Group("View_Far", root.transform, new Vector3(0, 1.4f, -2.5f)),
         };
         views[1].SetActive(false);
@@ -147,7 +147,8 @@ public static class BikeTemplates
         for (int s = -1; s <= 1; s += 2)
         {
             string n = s < 0 ? "L" : "R";
-            Prim(rt, "Arm_" + n, PrimitiveType.Capsule, new Vector3(s * 0.3f, 0.55f, 0.55f), new Vector3(0.14f, 0.36f, 0.14f), suit, new Vector3(62, 0, s * -10));
+            // From the shoulder forward and down to the grip.
+            Prim(rt, "Arm_" + n, PrimitiveType.Capsule, new Vector3(s * 0.31f, 0.6f, 0.62f), new Vector3(0.14f, 0.4f, 0.14f), suit, new Vector3(-58, 0, s * 8));
             Prim(rt, "Thigh_" + n, PrimitiveType.Capsule, new Vector3(s * 0.22f, 0.05f, 0.25f), new Vector3(0.18f, 0.3f, 0.18f), suit, new Vector3(80, 0, 0));
             Prim(rt, "Boot_" + n, PrimitiveType.Cube, new Vector3(s * 0.26f, -0.35f, 0.3f), new Vector3(0.13f, 0.35f, 0.24f), pal.Solid(20, 20, 22), new Vector3(-15, 0, 0));
         }
@@ -184,15 +185,15 @@ public static class BikeTemplates
         {
             var hand = Group(s < 0 ? "Hand_L" : "Hand_R", ht, new Vector3(s * grip, 0, 0));
             Prim(hand.transform, "Glove", PrimitiveType.Sphere, new Vector3(0, 0.02f, -0.02f), new Vector3(0.16f, 0.13f, 0.2f), glove);
-            Prim(hand.transform, "Sleeve", PrimitiveType.Capsule, new Vector3(-s * 0.02f, 0.14f, -0.32f), new Vector3(0.13f, 0.26f, 0.13f), sleeve, new Vector3(-62, 0, 0));
+            Prim(hand.transform, "Sleeve", PrimitiveType.Capsule, new Vector3(s * 0.04f, 0.08f, -0.2f), new Vector3(0.12f, 0.16f, 0.12f), sleeve, new Vector3(-70, 0, 0));
             hands[s < 0 ? 0 : 1] = hand;
         }
 
-        var clocks = Group("Speedometer", ht, new Vector3(0, 0.12f, -0.05f));
-        clocks.transform.localEulerAngles = new Vector3(-55, 0, 0);
-        Prim(clocks.transform, "Housing", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.03f, 0.3f), black);
-        Prim(clocks.transform, "Dial", PrimitiveType.Cylinder, new Vector3(0, 0.032f, 0), new Vector3(0.25f, 0.004f, 0.25f), pal.Solid(Color.Rgb(236, 236, 228), glow: true));
-        Prim(clocks.transform, "Needle", PrimitiveType.Cube, new Vector3(0.03f, 0.04f, 0.02f), new Vector3(0.1f, 0.006f, 0.012f), pal.Solid(Color.Rgb(230, 30, 20), glow: true), new Vector3(0, -35, 0));
+        var clocks = Group("Speedometer", ht, new Vector3(0, 0.07f, 0.12f));
+        clocks.transform.localEulerAngles = new Vector3(-50, 0, 0);
+        Prim(clocks.transform, "Housing", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.2f, 0.025f, 0.2f), black);
+        Prim(clocks.transform, "Dial", PrimitiveType.Cylinder, new Vector3(0, 0.027f, 0), new Vector3(0.16f, 0.004f, 0.16f), pal.Solid(Color.Rgb(236, 236, 228), glow: true));
+        Prim(clocks.transform, "Needle", PrimitiveType.Cube, new Vector3(0.02f, 0.033f, 0.015f), new Vector3(0.065f, 0.006f, 0.01f), pal.Solid(Color.Rgb(230, 30, 20), glow: true), new Vector3(0, -35, 0));
         return (handle, hands);
     }
 }

@@ -82,8 +82,8 @@ public static class EndlessGameplayScene
         tutorial.description = hud.description;
         tutorial.controller = race;
 
-        // After the controller, so the fog follows the sky it chose.
-        new GameObject("SkyFog").AddComponent<SkyFog>();
+        // After the controller, so fog and ambient light follow the sky it chose.
+        new GameObject("SkyMood").AddComponent<SkyMood>();
     }
 
     static GameObject[] Groups(string name, params GameObject[] blocks)

@@ -98,12 +98,12 @@ public static class RaceHud
     {
         // The group is shown by the controls; the hint itself starts at zero size and grows only while it counts a showing.
         var group = Fill(parent, "TutorialGroup");
-        var tutorial = Widget(group.transform, "TiltTutorial", BottomCentre, BottomCentre, new Vector2(0, -120), new Vector2(520, 240));
+        var tutorial = Widget(group.transform, "TiltTutorial", TopCentre, TopCentre, new Vector2(0, 118), new Vector2(440, 220));
         tutorial.transform.localScale = Vector3.Zero;
         Panel(tutorial, Shade(0.55f), 24);
-        Panel(Widget(tutorial.transform, "TiltHint", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(240, 150)), Color.white, 0, ArtTextures.TiltHint);
-        var description = Widget(tutorial.transform, "Description", BottomCentre, BottomCentre, new Vector2(0, -14), new Vector2(500, 64));
-        Label(description, "Tilt to steer  (arrow keys or A / D)", 30, TextAnchor.MiddleCenter);
+        Panel(Widget(tutorial.transform, "TiltHint", TopCentre, TopCentre, new Vector2(0, 8), new Vector2(208, 130)), Color.white, 0, ArtTextures.TiltHint);
+        var description = Widget(tutorial.transform, "Description", BottomCentre, BottomCentre, new Vector2(0, -10), new Vector2(420, 70));
+        Label(description, "Tilt to steer\narrow keys or A / D", 28, TextAnchor.MiddleCenter);
         group.SetActive(false);
         return (group, tutorial, description);
     }

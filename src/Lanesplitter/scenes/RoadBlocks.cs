@@ -42,8 +42,8 @@ public static class RoadBlocks
             string s = side < 0 ? "L" : "R";
             float edge = cx + side * paved;
             Prim(t, "Kerb_" + s, PrimitiveType.Plane, new Vector3(edge + side * 0.4f, 0.03f, mid), new Vector3(0.08f, 1, length / 10f), kerb);
-            Prim(t, "Barrier_" + s, PrimitiveType.Cube, new Vector3(edge + side * 1.6f, 0.45f, mid), new Vector3(0.5f, 0.9f, length), barrier);
-            Prim(t, "BarrierTop_" + s, PrimitiveType.Cube, new Vector3(edge + side * 1.6f, 0.95f, mid), new Vector3(0.25f, 0.12f, length), pal.Solid(210, 212, 214));
+            Prim(t, "Barrier_" + s, PrimitiveType.Cube, new Vector3(edge + side * 1.9f, 0.35f, mid), new Vector3(0.45f, 0.7f, length), barrier);
+            Prim(t, "BarrierTop_" + s, PrimitiveType.Cube, new Vector3(edge + side * 1.9f, 0.74f, mid), new Vector3(0.22f, 0.1f, length), pal.Solid(210, 212, 214));
         }
 
         var rng = new ArtTextures.Rng(seed);
@@ -64,12 +64,16 @@ public static class RoadBlocks
             RoadsideLook.Snow => pal.Named("verge snow", () => Verge(Color.Rgb(238, 242, 248), length)),
             _ => pal.Named("verge desert", () => Verge(Color.Rgb(224, 190, 128), length)),
         };
+        // The verge runs in under the barrier, up to the kerb.
         const float vergeWidth = 300f;
+        float vergeStart = RaceLayout.PavedHalfWidth + 0.8f;
         for (int side = -1; side <= 1; side += 2)
         {
-            float x = cx + side * (inner - 0.2f + vergeWidth / 2f);
+            float x = cx + side * (vergeStart + vergeWidth / 2f);
             Prim(t, side < 0 ? "Verge_L" : "Verge_R", PrimitiveType.Plane, new Vector3(x, -0.01f, length / 2f), new Vector3(vergeWidth / 10f, 1, length / 10f), verge);
         }
+
+        if (env != RoadsideLook.Summer) Drifts(t, env, length, pal);
 
         for (int side = -1; side <= 1; side += 2)
         {
@@ -80,6 +84,25 @@ public static class RoadBlocks
                 Prop(t, env, new Vector3(cx + side * (inner + rng.Range(22, 50)), 0, z), pal, ref rng, near: false);
             for (float z = rng.Range(0, 100); z < length; z += rng.Range(220, 300))
                 Skyline(t, env, new Vector3(cx + side * rng.Range(150, 230), 0, z), pal, ref rng);
+        }
+    }
+
+    /// <summary>Snow (or sand) blown onto the shoulders and banked against the barriers.</summary>
+    static void Drifts(Transform t, RoadsideLook env, float length, Palette pal)
+    {
+        bool snow = env == RoadsideLook.Snow;
+        var cover = snow ? pal.Solid(236, 240, 248) : pal.Solid(214, 182, 124);
+        float cx = RaceLayout.RoadCentreX, mid = length / 2f;
+        // Snow covers the shoulder up to the edge line; sand only its outer part.
+        float inner = RaceLayout.LanesHalfWidth + (snow ? 0.35f : 1.0f), outer = RaceLayout.PavedHalfWidth + 1.65f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            string s = side < 0 ? "L" : "R";
+            // A thin slab rather than a flat sheet, so it never fights the asphalt for depth far away.
+            Prim(t, "ShoulderDrift_" + s, PrimitiveType.Cube, new Vector3(cx + side * (inner + outer) / 2f, 0.04f, mid),
+                new Vector3(outer - inner, 0.08f, length), cover);
+            Prim(t, "Bank_" + s, PrimitiveType.Wedge, new Vector3(cx + side * (outer - 0.5f), snow ? 0.3f : 0.18f, mid),
+                new Vector3(length, snow ? 0.6f : 0.36f, 1.4f), cover, new Vector3(0, side * 90, 0));
         }
     }
 
@@ -153,10 +176,12 @@ public static class RoadBlocks
     static void Rock(Transform parent, Vector3 at, Material stone, ref ArtTextures.Rng rng, Material? snowCap)
     {
         float s = rng.Range(1.5f, 4f);
-        var rock = Prim(parent, "Rock", PrimitiveType.Cube, at + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.3f, s * 0.8f, s),
-            stone, new Vector3(rng.Range(-12, 12), rng.Range(0, 90), rng.Range(-10, 10)));
+        // A squat boulder with a smaller one leaning on it.
+        var rock = Prim(parent, "Rock", PrimitiveType.Sphere, at + new Vector3(0, s * 0.25f, 0), new Vector3(s * 1.4f, s * 0.9f, s * 1.1f),
+            stone, new Vector3(rng.Range(-10, 10), rng.Range(0, 180), rng.Range(-8, 8)));
+        Prim(rock.transform, "Boulder", PrimitiveType.Sphere, new Vector3(0.45f, -0.1f, 0.2f), new Vector3(0.55f, 0.6f, 0.5f), stone);
         if (snowCap != null)
-            Prim(rock.transform, "SnowCap", PrimitiveType.Cube, new Vector3(0, 0.5f, 0), new Vector3(1.02f, 0.15f, 1.02f), snowCap);
+            Prim(rock.transform, "SnowCap", PrimitiveType.Sphere, new Vector3(0, 0.28f, 0), new Vector3(0.8f, 0.45f, 0.8f), snowCap);
     }
 
     /// <summary>Hills, snowy peaks or dunes far out, seen through the haze.</summary>

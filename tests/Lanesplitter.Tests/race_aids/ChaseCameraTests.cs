@@ -2,131 +2,90 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
+using Lanesplitter.Tests.Ride;
 using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.RaceAids;
 
-public class ChaseCameraTests : EngineTest
+public class ChaseCameraTests : RaceSceneTest
 {
-    /// <summary>Moves a fixed step per frame, as the bike does along the road and sideways.</summary>
-    sealed class Mover : Behaviour
+    [Fact]
+    public void AfterTheCrashTheRigGlidesOnForFourTenthsOfASecondAndStops()
     {
-        public Vector3 step;
-        public override void Update() => transform.position += step;
-    }
-
-    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
-    Transform bike = null!;
-    BIKECamera rig = null!;
-
-    void Scene(int views)
-    {
-        Build(() =>
-        {
-            var b = new GameObject("bike");
-            b.transform.position = new Vector3(2, 0, 100);
-            b.AddComponent<Mover>().step = new Vector3(0.1f, 0, 1);
-            bike = b.transform;
-            var cam = new GameObject("BikeCamera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>();
-            rig = cam.AddComponent<BIKECamera>();
-            rig.targetTrans = bike;
-            var offsets = new[] { new Vector3(0, 4, -12), new Vector3(-1.5f, 7, -20), new Vector3(3, 2, -6) };
-            var turns = new[] { new Vector3(10, 0, 0), new Vector3(20, 0, 0), new Vector3(5, -10, 0) };
-            rig.OffectTypes = offsets[..views];
-            rig.camRotations = turns[..views];
-        });
-    }
-
-    [Theory]
-    [InlineData(3, new[] { 1, 2, 0, 1 })]
-    [InlineData(1, new[] { 0, 0, 0, 0 })]
-    public void ChangeCameraStepsThroughTheViewsAndWrapsToTheFirst(int views, int[] seen)
-    {
-        Scene(views);
+        LoadRace();
         Host.Frames(1);
-        Assert.Same(rig, BIKECamera.Static);
-        var got = new List<int>();
-        for (int i = 0; i < seen.Length; i++)
-        {
-            rig.ChangeCamera();
-            Host.Frames(1);
-            got.Add(rig.camIndex);
-            float same = MathF.Abs(Quaternion.Dot(Euler.FromEuler(rig.camRotations[rig.camIndex]), rig.transform.rotation));
-            Assert.True(same > 0.99999f, $"view {rig.camIndex} turned {rig.transform.eulerAngles}");
-            Assert.Equal(rig.OffectTypes[rig.camIndex], rig.offset);
-        }
-        Assert.Equal(seen, got);
-    }
+        Race.ChangeCamview(); // chase view: the follow camera has the last word while racing
+        Host.Frames(120);
+        var rig = Race.BIKECamera_!;
+        var anchor = Race.smooth_follow!.target!;
+        var eye = rig.transform.position;
+        Assert.Equal(anchor.position.Z - Race.smooth_follow.distance, eye.Z, 2);
+        Assert.InRange(eye.Y, anchor.position.Y + 2.9f, anchor.position.Y + 3.05f); // eased from where it started
 
-    [Fact]
-    public void WhileTheRaceRunsTheRigKeepsLevelWithTheBikeAlongTheRoadOnly()
-    {
-        Scene(3);
-        rig.camIndex = 1;
-        Host.Frames(30);
-        // The view's x and y are absolute: the bike's sideways drift does not move the camera.
-        Near(new Vector3(-1.5f, 7, bike.position.Z - 20), rig.transform.position);
-        Assert.True(bike.position.X > 4.5f);
-    }
-
-    [Fact]
-    public void AfterTheCrashTheRigGlidesForwardForAbout0_4SecondsThenStays()
-    {
-        Scene(3);
-        Host.Frames(10);
-        GamePlayController.isGameEnded = true;
-        var crashAt = rig.transform.position;
-
-        Host.Frames(6); // 0.1 s at a fixed step per frame
-        Near(crashAt + rig.transform.forward * 0.2f * 6, rig.transform.position);
+        Crash();
+        var before = rig.transform.position;
+        Host.Frames(1);
+        Assert.Equal(Euler.FromEuler(rig.camRotations[rig.camIndex]), rig.transform.rotation);
         Host.Frames(60);
-        var glide = Vector3.Distance(crashAt, rig.transform.position);
-        Assert.InRange(glide, 0.2f * 23, 0.2f * 26); // 0.4 s of frames, give or take the call's frame
+        // 0.2 units a frame along its own forward for 0.4 s: 24 frames at 60 a second.
+        var glide = rig.transform.position - before;
+        Assert.Equal(4.8f, Vector3.Dot(glide, rig.transform.forward), 1);
         Assert.Equal(0f, rig.speed);
-        var stopped = rig.transform.position;
+        var rest = rig.transform.position;
         Host.Frames(30);
-        Near(stopped, rig.transform.position);
+        Assert.Equal(rest, rig.transform.position);
     }
 
     [Fact]
-    public void ADisabledRigNeitherFollowsNorDrifts()
+    public void WhileRacingTheRigRidesLevelWithTheBikeInItsView()
     {
-        Scene(3);
-        Host.Frames(2);
-        rig.enabled = false;
-        var at = rig.transform.position;
-        Host.Frames(20);
-        Near(at, rig.transform.position);
-        GamePlayController.isGameEnded = true;
-        Host.Frames(20);
-        Near(at, rig.transform.position);
+        LoadRace();
+        Host.Frames(1);
+        Race.ChangeCamview();
+        Race.smooth_follow!.enabled = false;
+        var rig = Race.BIKECamera_!;
+        PlaceBike(-2500);
+        Host.Frames(1);
+        Assert.Equal(new Vector3(rig.OffectTypes[0].X, rig.OffectTypes[0].Y, -2500 + rig.OffectTypes[0].Z), rig.transform.position);
+        rig.ChangeCamera();
+        rig.ChangeCamera();
+        rig.ChangeCamera();
+        rig.ChangeCamera();
+        Assert.Equal(1, rig.camIndex); // 1, 2, 0, 1
+        Host.Frames(1);
+        Assert.Equal(-2500 + rig.OffectTypes[1].Z, rig.transform.position.Z);
     }
+}
 
+public class SmoothFollowTests : EngineTest
+{
     [Fact]
-    public void TheSkyFollowsTheBikeAcrossAndAlongButNotUpAndStaysAfterTheCrash()
+    public void KeepsDistanceBehindAndEasesIntoHeight()
     {
-        skyFollow sky = null!;
-        Scene(3);
+        SmoothFollow follow = null!;
+        var target = new GameObject("anchor");
+        target.transform.position = new Vector3(2, 1, 50);
         Build(() =>
         {
-            sky = new GameObject("sky").AddComponent<skyFollow>();
-            sky.targetTrans = bike;
-            sky.offset = new Vector3(0, 50, 400);
+            var cam = new GameObject("cam");
+            cam.transform.position = new Vector3(2, 4, 40);
+            follow = cam.AddComponent<SmoothFollow>();
+            follow.target = target.transform;
+            follow.distance = 8;
+            follow.height = 3;
         });
-        Host.Frames(20);
-        Near(new Vector3(bike.position.X, 50, bike.position.Z + 400), sky.transform.position);
+        Host.Frames(1);
+        var p = follow.transform.position;
+        Assert.Equal(42f, p.Z, 3);
+        Assert.Equal(4f, p.Y, 3);
+        Assert.True(Vector3.Dot(follow.transform.forward, Vector3.Normalize(target.transform.position - p)) > 0.9999f);
 
-        GamePlayController.isGameEnded = true;
-        var at = sky.transform.position;
-        Host.Frames(20);
-        Near(at, sky.transform.position);
-
-        GamePlayController.isGameEnded = false;
-        sky.targetTrans = null; // without a target it keeps its place
-        Host.Frames(5);
-        Near(at, sky.transform.position);
+        target.transform.position = new Vector3(2, 5, 80);
+        Host.Frames(1);
+        p = follow.transform.position;
+        Assert.Equal(72f, p.Z, 3); // along the road it keeps pace at once
+        Assert.InRange(p.Y, 4.01f, 5f); // the height eases from 4 towards 8
+        Host.Frames(300);
+        Assert.Equal(8f, follow.transform.position.Y, 2);
     }
 }

@@ -15,7 +15,7 @@ public abstract class EngineTest : IDisposable
     protected EngineTest(int seed = 1, bool registerGameScenes = false)
     {
         ClassWide.ResetAll();
-        Host = new HeadlessHost(seed, registerGameScenes ? Scenes.GameScenes.Register : null);
+        Host = new HeadlessHost(seed, registerGameScenes ? global::Lanesplitter.Scenes.GameScenes.Register : null);
     }
 
     /// <summary>Makes objects whose hooks run only after the builder has set their fields.</summary>

@@ -14,7 +14,7 @@ public static class WindowRun
             var here = new DirectoryInfo(AppContext.BaseDirectory);
             string config = here.Parent!.Name;
             var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-            var dll = Path.Combine(root, "src", "Lanesplitter.Desktop", "bin", config, "net10.0", "Lanesplitter.Desktop.dll");
+            var dll = Path.Combine(root, "src", "Lanesplitter.Desktop", "bin", config, "net10.0", "Lanesplitter.dll");
             return File.Exists(dll) ? dll : null;
         }
     }

@@ -34,12 +34,35 @@ public class WindowSmokeTests : IDisposable
         Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
         Ride(Shot("summer"), "--pref", "Mode=string:Summer_mode");
         Ride(Shot("snow"), "--pref", "Mode=string:Snow_mode");
-        var summer = WindowRun.Mean(WindowRun.ReadPng(Shot("summer")), 0, 0.45, 1, 1);
-        var snow = WindowRun.Mean(WindowRun.ReadPng(Shot("snow")), 0, 0.45, 1, 1);
+        // The band around the horizon holds the verges, the scenery and the low sky.
+        var summer = WindowRun.Mean(WindowRun.ReadPng(Shot("summer")), 0, 0.2, 1, 0.45);
+        var snow = WindowRun.Mean(WindowRun.ReadPng(Shot("snow")), 0, 0.2, 1, 0.45);
         double diff = Math.Abs(summer.r - snow.r) + Math.Abs(summer.g - snow.g) + Math.Abs(summer.b - snow.b);
         Assert.True(diff > 30, $"summer {summer} and snow {snow} look alike");
-        // Snow verges are pale: the lower half of a snow race is brighter.
+        // Snowfields are pale: a snow race is brighter there.
         Assert.True(snow.r + snow.g + snow.b > summer.r + summer.g + summer.b);
+    }
+
+    [SkippableFact]
+    public void AnObjectAtPlusXIsDrawnOnTheRightHalf()
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        var shot = Shot("mirror");
+        var r = WindowRun.Run("--data-dir", dir, "--frames", "3", "--scene", "RenderTestMirror", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var img = WindowRun.ReadPng(shot);
+        var left = WindowRun.Mean(img, 0, 0, 0.5, 1);
+        var right = WindowRun.Mean(img, 0.5, 0, 1, 1);
+        Assert.True(right.r > 10 && left.r < 1, $"red on the left {left.r:0.0}, on the right {right.r:0.0}");
+    }
+
+    [SkippableFact]
+    public void AWrongOptionExitsWithAClearMessage()
+    {
+        Skip.If(WindowRun.Executable == null, "the desktop executable is not built");
+        var r = WindowRun.Run("--frames", "lots");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--frames needs", r.Stderr);
     }
 
     public void Dispose()

@@ -19,6 +19,8 @@ public sealed class GameOptions
     public string? Report;
     public bool Log;
     public bool FrameStats;
+    public bool MouseSteering;
+    public bool RawReference;
     public bool Help;
 
     public const string Usage = """
@@ -33,6 +35,8 @@ public sealed class GameOptions
           --report FILE           at exit write a JSON report (scene, frames, saved values, error count)
           --log                   also print log lines to standard output
           --frame-stats           print frame-time figures at exit (window only)
+          --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
+          --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
           --help                  this text
         """;
 
@@ -90,6 +94,8 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--log": o.Log = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
+                case "--mouse-steering": o.MouseSteering = true; break;
+                case "--raw-reference": o.RawReference = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";

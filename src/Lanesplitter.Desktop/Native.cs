@@ -1,0 +1,77 @@
+namespace Lanesplitter.Desktop;
+
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// The few native calls raylib does not offer: keeping glibc from trimming the heap every frame, and the
+/// two GL calls (depth-only clear, finish) the renderer needs beyond rlgl.
+/// </summary>
+internal static unsafe class Native
+{
+    const int M_TRIM_THRESHOLD = -1;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int mallopt(int param, int value);
+
+    /// <summary>
+    /// glibc hands freed heap back to the system as soon as the top of the heap is free; GL drivers that
+    /// allocate and free per draw then page-fault on every frame (500 separate mesh draws went from 5 ms to
+    /// 19 ms). A high trim threshold keeps the memory mapped.
+    /// </summary>
+    public static void KeepHeapMapped()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(M_TRIM_THRESHOLD, 256 * 1024 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
+
+    static delegate* unmanaged<uint, void> glClear;
+    static delegate* unmanaged<void> glFinish;
+    static bool glLoaded;
+
+    /// <summary>
+    /// Finds glClear and glFinish once a GL context exists: raylib's loader keeps them in exported
+    /// function-pointer variables on Linux; elsewhere the system GL library exports them directly.
+    /// </summary>
+    public static void LoadGl()
+    {
+        if (glLoaded) return;
+        glLoaded = true;
+        try
+        {
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var rl))
+            {
+                if (NativeLibrary.TryGetExport(rl, "glad_glClear", out var pClear)) glClear = (delegate* unmanaged<uint, void>)*(IntPtr*)pClear;
+                if (NativeLibrary.TryGetExport(rl, "glad_glFinish", out var pFinish)) glFinish = (delegate* unmanaged<void>)*(IntPtr*)pFinish;
+            }
+            if (glClear == null || glFinish == null)
+            {
+                string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+                    : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+                if (NativeLibrary.TryLoad(lib, out var gl))
+                {
+                    if (glClear == null && NativeLibrary.TryGetExport(gl, "glClear", out var c)) glClear = (delegate* unmanaged<uint, void>)c;
+                    if (glFinish == null && NativeLibrary.TryGetExport(gl, "glFinish", out var f)) glFinish = (delegate* unmanaged<void>)f;
+                }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Clears only the depth buffer (a depth-only camera draws over the picture before it).</summary>
+    public static bool ClearDepth()
+    {
+        if (glClear == null) return false;
+        glClear(GL_DEPTH_BUFFER_BIT);
+        return true;
+    }
+
+    /// <summary>Waits until the GL has drawn everything (frame statistics only).</summary>
+    public static void Finish()
+    {
+        if (glFinish != null) glFinish();
+    }
+}

@@ -1,0 +1,542 @@
+namespace Lanesplitter.Desktop;
+
+using System.Numerics;
+using Raylib_cs;
+using Lanesplitter.Engine;
+using Camera = Lanesplitter.Engine.Camera;
+using Color = Lanesplitter.Engine.Color;
+using Material = Lanesplitter.Engine.Material;
+using Mesh = Lanesplitter.Engine.Mesh;
+
+/// <summary>
+/// Draws the 3-D picture of every enabled camera, in depth order. Everything a camera sees becomes one
+/// vertex array built on the CPU: faces are lit flat (one directional light plus ambient) and their
+/// colours baked into the vertices; the GPU only textures, fogs and rasterises. The world is left-handed
+/// and GL right-handed, so every world point and the camera are mirrored in x before drawing; the picture
+/// is then the engine's own (+x on the right of the screen) and faces keep their facing.
+/// </summary>
+internal sealed partial class WorldRenderer : IDisposable
+{
+    /// <summary>A mirrored-world view of one camera for one frame.</summary>
+    struct View
+    {
+        public Vector3 eye, forward, right, up;   // engine (left-handed) space
+        public Vector3 eyeGl, forwardGl;          // mirrored
+        public Matrix4x4 viewProj;                // mirrored world → clip
+        public float tanX, tanY, secX, secY, near, far, orthoHalfW, orthoHalfH;
+        public bool ortho;
+        public int mask;
+        public float pixelsPerUnit;               // screen pixels per world unit at depth 1 (or in total, orthographic)
+    }
+
+    /// <summary>Objects whose bounding radius covers less than this many pixels are not drawn.</summary>
+    const float MinPixels = 0.6f;
+    /// <summary>Spheres, cylinders, capsules and cones below this radius in pixels are drawn coarse.</summary>
+    const float LowDetailPixels = 18f;
+    /// <summary>Objects smaller than this part of the fog's depth range are fogged per vertex on the CPU.</summary>
+    const float VertexFogShare = 0.08f;
+
+    readonly GeometryCache geometry = new();
+    readonly TextureCache textures;
+    readonly TextFont font;
+    readonly VertexStream stream = new();
+    readonly List<GpuStream> gpu = new();
+    readonly WorldShader[] programs = { new(ShaderKind.Bare), new(ShaderKind.Fogged), new(ShaderKind.Textured) };
+    readonly List<Camera> cameras = new();
+    Item[] opaque = new Item[256];
+    Item[] transparent = new Item[64];
+    int opaqueCount, transparentCount;
+    readonly Material fallbackMaterial = new(Color.Rgb(200, 200, 200), "Default");
+
+    // Light and fog for this frame, in engine space.
+    Vector3 toLight;
+    Vector3 lightColor, ambient;
+    bool fogOn;
+    Vector3 fogColor;
+    float fogStart, fogScale;
+
+    // Frame counters for statistics.
+    public int drawnObjects, drawnTriangles;
+    /// <summary>Time spent building vertex arrays in the last frame (Stopwatch ticks).</summary>
+    public long buildTicks;
+
+    public WorldRenderer(TextureCache textures, TextFont font)
+    {
+        this.textures = textures;
+        this.font = font;
+        (skyDirs, skyElevation) = BuildSkyDome();
+        skyColors = new uint[skyDirs.Length];
+    }
+
+    public bool ShaderValid => programs[0].Valid && programs[1].Valid && programs[2].Valid;
+
+    // ------------------------------------------------------------------ frame
+
+    public void Draw(Runtime rt, int frame)
+    {
+        drawnObjects = drawnTriangles = 0;
+        buildTicks = 0;
+        Rlgl.DrawRenderBatchActive();
+        CollectCameras(rt);
+        FindLight(rt);
+        var rs = rt.RenderSettings;
+        fogOn = rs.fog && rs.fogEndDistance > rs.fogStartDistance;
+        fogColor = new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b);
+        fogStart = rs.fogStartDistance;
+        fogScale = fogOn ? 1f / (rs.fogEndDistance - rs.fogStartDistance) : 0;
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
+        // What the first camera neither covers nor clears would show the last frame: start from black.
+        var first = cameras[0];
+        bool firstClears = first.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        if (!firstClears || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // Back faces are dropped on the CPU already.
+        Rlgl.DisableBackfaceCulling();
+        for (int ci = 0; ci < cameras.Count; ci++)
+        {
+            var cam = cameras[ci];
+            var r = cam.rect;
+            int px = (int)MathF.Round(Math.Clamp(r.x, 0, 1) * sw), py = (int)MathF.Round(Math.Clamp(r.y, 0, 1) * sh);
+            int pw = (int)MathF.Round(Math.Clamp(r.width, 0, 1) * sw), ph = (int)MathF.Round(Math.Clamp(r.height, 0, 1) * sh);
+            pw = Math.Min(pw, sw - px); ph = Math.Min(ph, sh - py);
+            if (pw <= 0 || ph <= 0) continue;
+            var view = MakeView(cam, pw / (float)ph, ph);
+            long tb0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            BuildCamera(rt, cam, view, frame);
+            buildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tb0;
+            while (gpu.Count <= ci) gpu.Add(new GpuStream());
+            gpu[ci].Upload(stream);
+            int glY = sh - py - ph;
+            Rlgl.Viewport(px, glY, pw, ph);
+            Clear(rt, cam, px, glY, pw, ph);
+            DrawStream(rt, gpu[ci], view);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    void CollectCameras(Runtime rt)
+    {
+        cameras.Clear();
+        var list = rt.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Camera c || !c.isActiveAndEnabled) continue;
+            // Stable insertion by depth: equal depths keep creation order.
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].depth > c.depth) at--;
+            cameras.Insert(at, c);
+        }
+    }
+
+    void FindLight(Runtime rt)
+    {
+        var rs = rt.RenderSettings;
+        ambient = new Vector3(rs.ambientLight.r, rs.ambientLight.g, rs.ambientLight.b);
+        var list = rt.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Light l && l.isActiveAndEnabled && l.type == LightType.Directional)
+            {
+                toLight = -Vector3.Normalize(l.transform.forward);
+                lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+                return;
+            }
+        }
+        // A scene without a light still shows its shapes: a soft sun from above, behind and to the right.
+        toLight = Vector3.Normalize(new Vector3(0.4f, 1f, -0.5f));
+        lightColor = new Vector3(0.6f);
+    }
+
+    static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    static View MakeView(Camera cam, float aspect, int pixelHeight)
+    {
+        var t = cam.transform;
+        var rot = t.rotation;
+        var v = new View
+        {
+            eye = t.position,
+            forward = Vector3.Transform(Vector3.UnitZ, rot),
+            right = Vector3.Transform(Vector3.UnitX, rot),
+            up = Vector3.Transform(Vector3.UnitY, rot),
+            near = MathF.Max(1e-3f, cam.nearClipPlane),
+            ortho = cam.orthographic,
+            mask = cam.cullingMask,
+        };
+        v.far = MathF.Max(v.near * 1.01f, cam.farClipPlane);
+        v.eyeGl = Mirror(v.eye);
+        v.forwardGl = Mirror(v.forward);
+        var viewM = Matrix4x4.CreateLookAt(v.eyeGl, v.eyeGl + v.forwardGl, Mirror(v.up));
+        Matrix4x4 proj;
+        if (v.ortho)
+        {
+            v.orthoHalfH = MathF.Max(1e-3f, cam.orthographicSize);
+            v.orthoHalfW = v.orthoHalfH * aspect;
+            proj = GlOrthographic(v.orthoHalfW * 2, v.orthoHalfH * 2, v.near, v.far);
+        }
+        else
+        {
+            float fov = Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 180f;
+            v.tanY = MathF.Tan(fov / 2);
+            v.tanX = v.tanY * aspect;
+            proj = GlPerspective(v.tanY, aspect, v.near, v.far);
+        }
+        v.pixelsPerUnit = pixelHeight * 0.5f / (v.ortho ? v.orthoHalfH : v.tanY);
+        v.secX = MathF.Sqrt(1 + v.tanX * v.tanX);
+        v.secY = MathF.Sqrt(1 + v.tanY * v.tanY);
+        v.viewProj = viewM * proj;
+        return v;
+    }
+
+    // GL-style projections (depth −1..1), written for System.Numerics' row vectors. The framework's own
+    // map depth to 0..1, which would waste half of GL's depth buffer.
+    static Matrix4x4 GlPerspective(float tanHalfY, float aspect, float n, float f) => new(
+        1f / (tanHalfY * aspect), 0, 0, 0,
+        0, 1f / tanHalfY, 0, 0,
+        0, 0, (f + n) / (n - f), -1,
+        0, 0, 2 * f * n / (n - f), 0);
+
+    static Matrix4x4 GlOrthographic(float w, float h, float n, float f) => new(
+        2f / w, 0, 0, 0,
+        0, 2f / h, 0, 0,
+        0, 0, -2f / (f - n), 0,
+        0, 0, -(f + n) / (f - n), 1);
+
+    /// <summary>Whether a sphere (engine space) may be seen.</summary>
+    static bool InView(in View v, Vector3 c, float radius)
+    {
+        var d = c - v.eye;
+        float z = Vector3.Dot(d, v.forward);
+        if (z < v.near - radius || z > v.far + radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, v.right)), y = MathF.Abs(Vector3.Dot(d, v.up));
+        if (v.ortho) return x < v.orthoHalfW + radius && y < v.orthoHalfH + radius;
+        return x - z * v.tanX < radius * v.secX && y - z * v.tanY < radius * v.secY;
+    }
+
+    // ------------------------------------------------------------------ building a camera's stream
+
+    void BuildCamera(Runtime rt, Camera cam, in View view, int frame)
+    {
+        stream.Clear();
+        opaqueCount = transparentCount = 0;
+        uint white = Rlgl.GetTextureIdDefault();
+        var rs = rt.RenderSettings;
+        // Past the fog's end everything is the fog's colour: such objects need not be drawn at all.
+        float fogEnd = fogOn ? rs.fogEndDistance : float.PositiveInfinity;
+        float vertexFogRadius = fogOn ? (rs.fogEndDistance - rs.fogStartDistance) * VertexFogShare : float.PositiveInfinity;
+        var list = rt.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Renderer r || !r.isActiveAndEnabled) continue;
+            if ((view.mask & (1 << r.gameObject.layer)) == 0) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.mesh;
+                if (mesh == null) continue;
+                var m = mr.transform.localToWorldMatrix;
+                var centre = Vector3.Transform(mesh.boundsCenter, m);
+                float radius = 0.5f * mesh.boundsSize.Length() * MaxScale(m);
+                if (!InView(view, centre, radius)) continue;
+                float depth = Vector3.Dot(centre - view.eye, view.forward);
+                if (depth - radius > fogEnd) continue;
+                // Size on screen: nothing under a pixel, and curved shapes coarse while small.
+                float px = view.ortho ? radius * view.pixelsPerUnit : radius * view.pixelsPerUnit / MathF.Max(depth, view.near);
+                if (px < MinPixels) continue;
+                var mat = mr.material ?? fallbackMaterial;
+                var item = new Item
+                {
+                    renderer = mr,
+                    key = Vector3.DistanceSquared(centre, view.eye),
+                    low = px < LowDetailPixels,
+                    texture = mat.mainTexture != null ? textures.Get(mat.mainTexture, frame).Id : white,
+                    program = mat.mainTexture != null ? ShaderKind.Textured : radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged,
+                };
+                if (mat.transparent) Push(ref transparent, ref transparentCount, item);
+                else Push(ref opaque, ref opaqueCount, item);
+            }
+            else if (r is TextMesh tm && !string.IsNullOrEmpty(tm.text))
+            {
+                var p = tm.transform.position;
+                if (!InView(view, p, tm.characterSize * (tm.text.Length + 1))) continue;
+                if (Vector3.Dot(p - view.eye, view.forward) > fogEnd + tm.characterSize * tm.text.Length) continue;
+                Push(ref transparent, ref transparentCount, new Item
+                {
+                    renderer = tm, key = Vector3.DistanceSquared(p, view.eye), texture = font.texture.Id, program = ShaderKind.Textured,
+                });
+            }
+        }
+
+        // Opaque: by shader and texture (few draw calls), near to far within each, so hidden pixels fail the
+        // depth test before they are shaded; large ground planes, whose centres lie far ahead, come last.
+        ItemSort.Sort(opaque, opaqueCount, new ProgramTextureNear());
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var it = ref opaque[i];
+            var mr = (MeshRenderer)it.renderer;
+            stream.Use(it.texture, Pass.Opaque, it.program);
+            var g = geometry.Get(mr.mesh!, frame, it.low);
+            if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, it.program == ShaderKind.Bare);
+        }
+
+        // The sky after the opaque world, at the far plane: only pixels nothing covers are shaded.
+        if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox is SkyMaterial sky)
+        {
+            stream.Use(white, Pass.Sky, ShaderKind.Bare);
+            EmitSky(sky, view);
+        }
+
+        ItemSort.Sort(transparent, transparentCount, new FarFirst());
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref var it = ref transparent[i];
+            stream.Use(it.texture, Pass.Transparent, it.program);
+            if (it.renderer is MeshRenderer mr)
+            {
+                var g = geometry.Get(mr.mesh!, frame, it.low);
+                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Transparent, it.program == ShaderKind.Bare);
+            }
+            else if (it.renderer is TextMesh tm) EmitText(tm, view);
+        }
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    static void Push(ref Item[] arr, ref int n, Item it)
+    {
+        if (n == arr.Length) Array.Resize(ref arr, n * 2);
+        arr[n++] = it;
+    }
+
+    static uint Pack(float r, float g, float b, float a)
+    {
+        // Lit colours may pass 1 (sun plus ambient): clamp per channel.
+        uint R = (uint)(Math.Clamp(r, 0f, 1f) * 255f + 0.5f), G = (uint)(Math.Clamp(g, 0f, 1f) * 255f + 0.5f);
+        uint B = (uint)(Math.Clamp(b, 0f, 1f) * 255f + 0.5f), A = (uint)(Math.Clamp(a, 0f, 1f) * 255f + 0.5f);
+        return R | G << 8 | B << 16 | A << 24;
+    }
+
+    static uint Modulate(uint c, uint k)
+    {
+        uint r = (c & 255) * (k & 255) / 255, g = (c >> 8 & 255) * (k >> 8 & 255) / 255;
+        uint b = (c >> 16 & 255) * (k >> 16 & 255) / 255, a = (c >> 24) * (k >> 24) / 255;
+        return r | g << 8 | b << 16 | a << 24;
+    }
+
+    void EmitMesh(Geometry g, in Matrix4x4 m, Material mat, in View view, Pass pass, bool vertexFog)
+    {
+        int n = g.corners;
+        if (n == 0) return;
+        drawnObjects++;
+        var pos = g.pos; var uvs = g.uv; var cols = g.color;
+        var albedo = new Vector3(mat.color.r, mat.color.g, mat.color.b);
+        var emission = new Vector3(mat.emission.r, mat.emission.g, mat.emission.b);
+        float alpha = pass == Pass.Transparent ? mat.color.a : 1f;
+        bool lit = !mat.unlit;
+        bool hasTex = mat.mainTexture != null;
+        var scale = mat.mainTextureScale;
+        var offset = hasTex ? mat.GetTextureOffset("_MainTex") : Vector2.Zero;
+        // A mirroring scale turns the winding over; swap corners to keep faces facing out.
+        float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+        bool flip = det < 0;
+        bool ortho = view.ortho;
+        var eye = view.eye; var fwd = view.forward;
+        bool fog = vertexFog && fogOn;
+        var unlitColor = albedo + emission;
+
+        int start = stream.Reserve(n);
+        var dst = stream.verts;
+        int o = start;
+        for (int i = 0; i < n; i += 3)
+        {
+            var a = Vector3.Transform(pos[i], m);
+            var b = Vector3.Transform(pos[i + 1], m);
+            var c = Vector3.Transform(pos[i + 2], m);
+            int ib = i + 1, ic = i + 2;
+            if (flip) { (b, c) = (c, b); (ib, ic) = (ic, ib); }
+            var nrm = Vector3.Cross(b - a, c - a);
+            // Faces turned away are never seen: skip them here rather than in the rasteriser.
+            if (Vector3.Dot(nrm, ortho ? fwd : a - eye) >= 0) continue;
+            Vector3 col;
+            if (lit)
+            {
+                float len = nrm.Length();
+                float k = len > 0 ? MathF.Max(0, Vector3.Dot(nrm, toLight) / len) : 0;
+                col = albedo * (ambient + lightColor * k) + emission;
+            }
+            else col = unlitColor;
+            uint ca, cb, cc;
+            if (fog)
+            {
+                ca = Pack(Fog(col, a, eye, fwd), alpha);
+                cb = Pack(Fog(col, b, eye, fwd), alpha);
+                cc = Pack(Fog(col, c, eye, fwd), alpha);
+            }
+            else ca = cb = cc = Pack(col, alpha);
+            if (cols != null) { ca = Modulate(ca, cols[i]); cb = Modulate(cb, cols[ib]); cc = Modulate(cc, cols[ic]); }
+            // Emitted as a, c, b: mirrored x turns the engine's clockwise front faces counter-clockwise.
+            Put(ref dst[o], a, uvs[i], scale, offset, ca);
+            Put(ref dst[o + 1], c, uvs[ic], scale, offset, cc);
+            Put(ref dst[o + 2], b, uvs[ib], scale, offset, cb);
+            o += 3;
+        }
+        stream.Unreserve(n - (o - start));
+        drawnTriangles += (o - start) / 3;
+    }
+
+    /// <summary>Linear fog by view depth, as the fogged shaders compute it per pixel.</summary>
+    Vector3 Fog(Vector3 col, Vector3 p, Vector3 eye, Vector3 fwd)
+    {
+        float f = Math.Clamp((Vector3.Dot(p - eye, fwd) - fogStart) * fogScale, 0f, 1f);
+        return col + (fogColor - col) * f;
+    }
+
+    static uint Pack(Vector3 c, float a) => Pack(c.X, c.Y, c.Z, a);
+
+    static void Put(ref Vertex v, Vector3 p, Vector2 uv, Vector2 scale, Vector2 offset, uint col)
+    {
+        v.x = -p.X; v.y = p.Y; v.z = p.Z;
+        // Engine texture coordinates have v = 0 at the bottom of the picture; GL rows start at the top.
+        v.u = uv.X * scale.X + offset.X;
+        v.v = 1f - (uv.Y * scale.Y + offset.Y);
+        v.color = col;
+    }
+
+    void EmitText(TextMesh tm, in View view)
+    {
+        int n = font.Layout(tm.text, tm.characterSize, 0, 0, tm.anchor, 0);
+        if (n == 0) return;
+        drawnObjects++;
+        var m = tm.transform.localToWorldMatrix;
+        uint col = Pack(tm.color.r, tm.color.g, tm.color.b, tm.color.a);
+        int o = stream.Reserve(n * 6);
+        var dst = stream.verts;
+        var quads = font.quads;
+        for (int i = 0; i < n; i++)
+        {
+            ref var q = ref quads[i];
+            // Layout is y-down; the label's own up is +y, and it reads left to right along +x.
+            var p00 = Vector3.Transform(new Vector3(q.x0, -q.y0, 0), m);
+            var p10 = Vector3.Transform(new Vector3(q.x1, -q.y0, 0), m);
+            var p11 = Vector3.Transform(new Vector3(q.x1, -q.y1, 0), m);
+            var p01 = Vector3.Transform(new Vector3(q.x0, -q.y1, 0), m);
+            PutRaw(ref dst[o], p00, q.u0, q.v0, col); PutRaw(ref dst[o + 1], p11, q.u1, q.v1, col); PutRaw(ref dst[o + 2], p10, q.u1, q.v0, col);
+            PutRaw(ref dst[o + 3], p00, q.u0, q.v0, col); PutRaw(ref dst[o + 4], p01, q.u0, q.v1, col); PutRaw(ref dst[o + 5], p11, q.u1, q.v1, col);
+            o += 6;
+        }
+        drawnTriangles += n * 2;
+    }
+
+    static void PutRaw(ref Vertex v, Vector3 p, float u, float t, uint col)
+    {
+        v.x = -p.X; v.y = p.Y; v.z = p.Z; v.u = u; v.v = t; v.color = col;
+    }
+
+    // ------------------------------------------------------------------ GL
+
+    static Raylib_cs.Color Rl(Color c) => new((byte)(Math.Clamp(c.r, 0, 1) * 255), (byte)(Math.Clamp(c.g, 0, 1) * 255), (byte)(Math.Clamp(c.b, 0, 1) * 255), (byte)255);
+
+    static void Clear(Runtime rt, Camera cam, int x, int y, int w, int h)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                var sb = rt.RenderSettings.skybox;
+                var c = sb is SkyMaterial sky ? sky.horizon : sb != null ? sb.color : cam.backgroundColor;
+                ClearColor(c);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearColor(cam.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                Native.ClearDepth();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    static void ClearColor(Color c)
+    {
+        var k = Rl(c);
+        Rlgl.ClearColor(k.R, k.G, k.B, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    void DrawStream(Runtime rt, GpuStream g, in View view)
+    {
+        if (stream.segmentCount == 0 || stream.count == 0) return;
+        var rs = rt.RenderSettings;
+        var fog = new Vector4(fogColor, 1);
+        var fwd = Vector3.Normalize(view.forwardGl);
+        for (int i = 0; i < programs.Length; i++) programs[i].Begin(view.viewProj, view.eyeGl, fwd);
+        g.Bind();
+        Rlgl.ActiveTextureSlot(0);
+        Pass? pass = null;
+        ShaderKind? current = null;
+        for (int i = 0; i < stream.segmentCount; i++)
+        {
+            ref var s = ref stream.segments[i];
+            if (s.count == 0) continue;
+            if (current != s.program || pass != s.pass)
+            {
+                var program = programs[(int)s.program];
+                if (current != s.program) program.Use();
+                current = s.program;
+                pass = s.pass;
+                bool sky = s.pass is Pass.Sky or Pass.SkyGlow;
+                program.SetFarDepth(sky);
+                program.SetFog(fog, rs.fogStartDistance, rs.fogEndDistance, fogOn && !sky);
+                // Blending costs fill rate on software GL: only what is see-through blends.
+                switch (s.pass)
+                {
+                    case Pass.Opaque:
+                        Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.DisableColorBlend();
+                        break;
+                    case Pass.Sky:
+                        Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableColorBlend();
+                        break;
+                    case Pass.SkyGlow:
+                    case Pass.Transparent:
+                        Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.EnableColorBlend();
+                        break;
+                }
+            }
+            Rlgl.EnableTexture(s.texture);
+            Rlgl.DrawVertexArray(s.first, s.count);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Sweep(int frame)
+    {
+        geometry.Sweep(frame, 600);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in gpu) g.Dispose();
+        gpu.Clear();
+        foreach (var p in programs) p.Dispose();
+    }
+}

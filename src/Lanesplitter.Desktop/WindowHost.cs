@@ -1,0 +1,221 @@
+namespace Lanesplitter.Desktop;
+
+using System.Diagnostics;
+using Raylib_cs;
+using Lanesplitter.Engine;
+using Lanesplitter.Hosting;
+
+/// <summary>What a window run does besides playing.</summary>
+public sealed class WindowSettings
+{
+    public string Title = "Lanesplitter";
+    public int Width = 1280, Height = 720;
+    /// <summary>Run this many game frames, then exit (smoke tests). One game frame per drawn frame.</summary>
+    public int? Frames;
+    /// <summary>Save the last drawn frame here (a full path or one relative to the working folder).</summary>
+    public string? ScreenshotPath;
+    /// <summary>Print frame timings at the end. The window then runs unpaced, one game frame per drawn frame.</summary>
+    public bool FrameStats;
+    public bool MouseSteering;
+    /// <summary>Draw raylib's plain boxes for every mesh instead of the real picture (a measuring reference).</summary>
+    public bool RawReference;
+}
+
+/// <summary>
+/// The desktop window: opens it, runs game frames on a fixed 1/60 s clock, draws, plays sound and reads the
+/// devices until the window closes or the game quits.
+///
+/// Several of the game's rules step once per frame, so the game always advances in whole fixed steps: real
+/// time is accumulated and as many steps are run as fit; after a stall at most <see cref="MaxCatchUpFrames"/>
+/// are caught up and the rest of the lost time is dropped. raylib paces the window at 60 frames a second.
+/// </summary>
+public static class WindowHost
+{
+    public const float FixedStep = 1f / 60f;
+    public const int MaxCatchUpFrames = 4;
+    /// <summary>Exit status when no window can be opened.</summary>
+    public const int NoDisplayExitCode = 3;
+    /// <summary>Timing jitter up to a quarter step neither skips nor doubles a frame.</summary>
+    const double StepTolerance = FixedStep * 0.25;
+
+    /// <summary>Runs a game session in the window; returns the process exit status.</summary>
+    public static int Run(GameSession session, int? frames, string? screenshotPath, bool frameStats = false)
+    {
+        var settings = new WindowSettings { Frames = frames, ScreenshotPath = screenshotPath, FrameStats = frameStats };
+        int code = Run(session.Runtime, session.Frame, settings);
+        int finish = session.Finish();
+        return code != 0 ? code : finish;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frame"/> (one fixed game step) in a window over <paramref name="runtime"/>'s scene.
+    /// Returns 0 when the window closed, the game quit or the frame count ran out; non-zero when no window
+    /// could be opened or the screenshot could not be saved.
+    /// </summary>
+    public static int Run(Runtime runtime, Action<float> frame, WindowSettings settings)
+    {
+        var problem = DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return NoDisplayExitCode;
+        }
+        Native.KeepHeapMapped();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
+            return NoDisplayExitCode;
+        }
+        // Escape is the game's back key, not "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        bool paced = !settings.FrameStats;
+        Raylib.SetTargetFPS(paced ? 60 : 0);
+
+        var renderer = new FrameRenderer();
+        if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
+        var audio = new DesktopAudio(runtime.Log);
+        if (audio.Ready) runtime.Audio.Backend = audio;
+        var input = new DesktopInput { MouseSteering = settings.MouseSteering };
+        runtime.InputSource = input;
+        var captures = new List<string>();
+        runtime.Application.captureScreenshot = path => captures.Add(path);
+        runtime.Screen.resolutionRequested = (w, h, full) => Resize(runtime, w, h, full);
+        var stats = settings.FrameStats ? new FrameStats() : null;
+        bool fixedPerFrame = settings.Frames != null || settings.FrameStats;
+        int exitCode = 0;
+
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            double last = 0, acc = 0;
+            int done = 0;
+            bool closed = false;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) { closed = true; break; }
+                long t0 = Stopwatch.GetTimestamp();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime);
+                input.NewDeviceFrame();
+                UpdateScreenSize(runtime);
+
+                int steps;
+                if (fixedPerFrame) steps = 1;
+                else
+                {
+                    double now = clock.Elapsed.TotalSeconds;
+                    acc += now - last;
+                    last = now;
+                    steps = (int)((acc + StepTolerance) / FixedStep);
+                    if (steps > MaxCatchUpFrames) { steps = MaxCatchUpFrames; acc = 0; }
+                    else acc -= steps * FixedStep;
+                }
+                for (int i = 0; i < steps && !runtime.Application.quitRequested; i++) frame(FixedStep);
+                done += steps;
+                audio.Update();
+
+                long t1 = Stopwatch.GetTimestamp();
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.BeginDrawing();
+                if (settings.RawReference) renderer.DrawRawReference(runtime);
+                else renderer.Draw(runtime);
+                long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+                long t2 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+
+                if (stats != null)
+                {
+                    if (stats.firstFrameSeconds < 0)
+                        stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    var (obj, tris, _) = renderer.LastFrameCounts;
+                    stats.Add(done, Ms(t1 - t0), Ms(t2 - t1), Ms(renderer.LastBuildTicks), Ms(t3 - t0), alloc1 - alloc0, obj, tris);
+                }
+                // Captures block for a while: taken after the frame is timed, from the finished picture.
+                for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i], runtime.Log);
+                captures.Clear();
+
+                if (settings.Frames is int n && done >= n) break;
+                if (runtime.Application.quitRequested) break;
+            }
+            if (settings.ScreenshotPath != null && !SaveScreen(Path.GetFullPath(settings.ScreenshotPath), runtime.Log))
+            {
+                Console.Error.WriteLine($"The screenshot '{settings.ScreenshotPath}' could not be saved.");
+                exitCode = 1;
+            }
+            if (closed) runtime.RaiseQuitting();
+            stats?.Print(Console.Out, runtime.ActiveScene.name + (settings.RawReference ? " (raw boxes)" : ""), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
+        }
+        finally
+        {
+            runtime.Audio.Backend = null;
+            runtime.InputSource = null;
+            runtime.Application.captureScreenshot = null;
+            runtime.Screen.resolutionRequested = null;
+            audio.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Why no window can be opened, or null. raylib ends the process with a segmentation fault when it has
+    /// no X display, so this is checked first (this raylib build speaks X11; Wayland needs XWayland).
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No X display: the game window needs X11 (on Wayland, XWayland with DISPLAY set). Use --headless to run without a window.";
+        return "No display found (DISPLAY is not set). Run the game in a desktop session, under xvfb-run, or with --headless.";
+    }
+
+    static void UpdateScreenSize(Runtime rt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0) { rt.Screen.width = w; rt.Screen.height = h; }
+        rt.Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    }
+
+    static void ToggleFullScreen(Runtime rt)
+    {
+        // Borderless full screen keeps the desktop's resolution: no mode switch, quick to toggle.
+        Raylib.ToggleBorderlessWindowed();
+        UpdateScreenSize(rt);
+    }
+
+    static void Resize(Runtime rt, int w, int h, bool full)
+    {
+        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != isFull) Raylib.ToggleBorderlessWindowed();
+        if (!full) Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>Saves the finished picture as PNG at a full path (raylib's own screenshot drops folders).</summary>
+    static bool SaveScreen(string fullPath, Log log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot folder for '{fullPath}' can't be made ({e.Message}).");
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, fullPath);
+        Raylib.UnloadImage(img);
+        if (!ok) log.Error($"Screenshot '{fullPath}' couldn't be saved.");
+        return ok;
+    }
+}

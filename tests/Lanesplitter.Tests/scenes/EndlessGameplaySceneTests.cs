@@ -1,0 +1,100 @@
+using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+using Lanesplitter.Rules;
+using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Ride;
+
+namespace Lanesplitter.Tests.Scenes;
+
+public class EndlessGameplaySceneTests : RaceSceneTest
+{
+    [Fact]
+    public void ObjectsThatComponentsFindAreThereByName()
+    {
+        LoadRace();
+        Host.Frames(1);
+        var cam = Obj("Main Camera");
+        Assert.Equal("MainCamera", cam.tag);
+        Assert.Same(cam.GetComponent<Camera>(), Race.bike_camera_render);
+        // The follow runs after the chase rig, so it has the last word while both are on.
+        var parts = cam.GetComponents<Behaviour>();
+        Assert.True(parts.IndexOf(cam.GetComponent<BIKECamera>()!) < parts.IndexOf(cam.GetComponent<SmoothFollow>()!));
+        Assert.NotNull(Obj("Directional Light").GetComponent<Light>());
+        Assert.NotNull(Obj("SoundController").GetComponent<SoundController>());
+        Assert.NotNull(Obj("UIControl").GetComponent<UIControl>());
+        Assert.NotNull(Obj("NitrousIndicator").GetComponent<NitrousIndicator>());
+        Assert.Same(Obj("GameController").GetComponent<GameController>(), Race.game_controller);
+        Assert.False(Race.BrokenImage!.activeSelf);
+        Assert.True(RenderSettings.fog);
+        foreach (var block in new[] { "RoadBlockA", "RoadBlockB" })
+            foreach (var group in new[] { "Summer_Env", "Snow_Env", "Deset_Env" })
+                Assert.Contains(Obj(block).transform.Find(group)!.gameObject, Race.Summer_Env.Concat(Race.Snow_Env).Concat(Race.Deset_Env));
+    }
+
+    [Fact]
+    public void LanesLieInsideTheSpawnRangeAndTheBikeLimits()
+    {
+        LoadRace();
+        Host.Frames(1);
+        var lanes = Race.trafficPositions;
+        Assert.Equal(Race.trafficPositions_LeftLane.Concat(Race.trafficPositions_RightLane).OrderBy(x => x), lanes.OrderBy(x => x));
+        Assert.All(lanes, x => Assert.InRange(x, -8f, 5f));
+        for (int i = 1; i < lanes.Length; i++) Assert.InRange(lanes[i] - lanes[i - 1], 3f, 5f);
+        Assert.All(Race.trafficPositions_LeftLane, l => Assert.All(Race.trafficPositions_RightLane, r => Assert.True(l < r)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryBikeOfTheCatalogueIsCompleteAndStartsAtTheLine(int index)
+    {
+        LoadRace(bike: index);
+        Host.Frames(1);
+        Assert.Equal(BikeTemplates.Count, Race.playerBIKEs.Length);
+        var bike = Bike;
+        var go = bike.gameObject;
+        Assert.Same(Race.playerBIKEs[index], go.template);
+        Assert.Equal("Player", go.tag);
+        Assert.NotNull(go.GetComponent<Rigidbody>());
+        Assert.NotNull(go.GetComponent<BoxCollider>());
+        Assert.Equal(RaceLayout.BikeStartZ, go.transform.position.Z);
+        Assert.Equal(0f, go.transform.position.Y);
+        Assert.Equal(3, bike.views.Length);
+        Assert.NotNull(bike.Cockpit_Cam!.GetComponent<Camera>());
+        Assert.NotEqual("MainCamera", bike.Cockpit_Cam.tag);
+        Assert.NotEmpty(bike.hands);
+        Assert.NotNull(bike.CokPit_Objects);
+        Assert.NotNull(bike.externalBody);
+        Assert.NotNull(bike.Handle_);
+        Assert.NotNull(bike.carBody);
+        Assert.NotNull(bike.backAnchor);
+        Assert.Equal(2, bike.wheelObjs.Length);
+        Assert.True(bike.limits.Length >= 2 && bike.limits[0] < bike.limits[1]);
+        Assert.True(bike.carBoosterSpeed > bike.carSpeed);
+        Assert.Same(Race.BIKECamera_, bike.bikeScript);
+        Assert.Same(Race, bike.gamePlayController);
+    }
+
+    [Fact]
+    public void TheBikesDifferInLookAndTuning()
+    {
+        LoadRace();
+        Host.Frames(1);
+        var speeds = new HashSet<float>();
+        var paints = new HashSet<Color>();
+        foreach (var t in Race.playerBIKEs)
+        {
+            var copy = Component.Instantiate(t);
+            var b = copy.GetComponent<playerBIKEControl>()!;
+            speeds.Add(b.carSpeed);
+            paints.Add(copy.transform.Find("BackAnchor/CarBody/ExternalBody/Tank")!.gameObject.GetComponent<MeshRenderer>()!.material!.color);
+            Component.Destroy(copy);
+        }
+        Assert.Equal(BikeTemplates.Count, speeds.Count);
+        Assert.Equal(BikeTemplates.Count, paints.Count);
+    }
+}
