@@ -13,8 +13,9 @@ using static Lanesplitter.Scenes.SceneKit;
 /// </summary>
 public static partial class Pickups
 {
-    static readonly Material Gold = new(Color.Rgb(250, 190, 40), "coin gold") { emission = Color.Rgb(150, 100, 10) };
-    static readonly Material GoldFace = new(Color.Rgb(255, 226, 110), "coin face") { emission = Color.Rgb(170, 130, 30) };
+    // Bright enough to glow in the fog, not so bright that the light washes the gold out to yellow.
+    static readonly Material Gold = new(Color.Rgb(226, 142, 22), "coin gold") { emission = Color.Rgb(96, 52, 0) };
+    static readonly Material GoldFace = new(Color.Rgb(255, 200, 60), "coin face") { emission = Color.Rgb(110, 72, 6) };
 
     /// <summary>Height of a coin's middle above the road.</summary>
     public const float CoinHeight = 1.3f;

@@ -6,7 +6,8 @@ using Lanesplitter.RaceAids;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
-/// Roadside props: low-poly primitives, a handful of renderers each, drawn with a few shared materials.
+/// Roadside props: low-poly primitives, a handful of renderers each, drawn with a few shared materials;
+/// mostly boxes and cones, with few round shapes, since those cost the most triangles to draw.
 /// Props stand on y = 0 around their own origin; rocks, bushes and banks pick their own heading.
 /// </summary>
 public static class Props
@@ -50,7 +51,6 @@ public static class Props
         var t = go.transform;
         Prim(t, "Leaves", PrimitiveType.Sphere, V(0, 0.6f, 0), V(2.2f, 1.4f, 2.0f), BushGreen);
         Prim(t, "LeavesRight", PrimitiveType.Sphere, V(1.1f, 0.5f, 0.3f), V(1.5f, 1.1f, 1.4f), Leaves);
-        Prim(t, "LeavesLeft", PrimitiveType.Sphere, V(-1.0f, 0.45f, -0.2f), V(1.3f, 0.9f, 1.2f), LeavesLight);
         go.AddComponent<rockRotate>();
     });
 
@@ -71,7 +71,7 @@ public static class Props
     {
         var t = go.transform;
         Prim(t, "Boulder", PrimitiveType.Sphere, V(0, 0.7f, 0), V(2.6f, 1.6f, 2.0f), Granite, V(8, 0, 5));
-        Prim(t, "Stone", PrimitiveType.Sphere, V(1.3f, 0.45f, 0.6f), V(1.4f, 1.0f, 1.2f), GraniteDark);
+        Prim(t, "Stone", PrimitiveType.Cube, V(1.3f, 0.4f, 0.6f), V(1.2f, 0.8f, 1.0f), GraniteDark, V(6, 25, 10));
         Prim(t, "Block", PrimitiveType.Cube, V(-1.0f, 0.4f, -0.3f), V(1.2f, 0.8f, 1.0f), Granite, V(10, 35, 12));
         go.AddComponent<rockRotate>();
     });
@@ -81,7 +81,6 @@ public static class Props
         var t = go.transform;
         Prim(t, "Bank", PrimitiveType.Sphere, V(0, 0.3f, 0), V(5.0f, 1.2f, 2.4f), SnowWhite);
         Prim(t, "BankRight", PrimitiveType.Sphere, V(1.8f, 0.25f, 0.5f), V(3.0f, 0.9f, 1.8f), SnowWhite);
-        Prim(t, "BankLeft", PrimitiveType.Sphere, V(-2.0f, 0.2f, -0.4f), V(2.6f, 0.7f, 1.6f), SnowWhite);
         go.AddComponent<rockRotate>();
     });
 
@@ -91,7 +90,7 @@ public static class Props
     {
         var t = go.transform;
         Prim(t, "Slab", PrimitiveType.Cube, V(0, 0.9f, 0), V(2.4f, 1.8f, 2.0f), Sandstone, V(0, 20, 4));
-        Prim(t, "Pebble", PrimitiveType.Sphere, V(1.4f, 0.5f, 0.8f), V(1.6f, 1.0f, 1.4f), SandstoneDark);
+        Prim(t, "Pebble", PrimitiveType.Cube, V(1.4f, 0.45f, 0.8f), V(1.4f, 0.9f, 1.2f), SandstoneDark, V(0, 70, 6));
         Prim(t, "Chunk", PrimitiveType.Cube, V(-1.2f, 0.5f, -0.6f), V(1.2f, 1.0f, 1.2f), SandstoneDark, V(0, 50, 8));
         go.AddComponent<rockRotate>();
     });
