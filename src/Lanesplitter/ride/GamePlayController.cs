@@ -183,8 +183,26 @@ public class GamePlayController : Behaviour
     // Spawners, called by name from the schedule above. Nothing is placed on the road yet.
     public void generateTrafficBIKEs() { }
     public void generateTrafficBIKEs_Two_Way_LeftLane() { }
-    public void generatePowerups() { }
-    public void generateCoins() { }
+    /// <summary>Power-up pickup templates.</summary>
+    public List<Template> powerPickups = new();
+    /// <summary>Coin row templates; the last one is never drawn.</summary>
+    public List<Template> coinsParent = new();
+
+    /// <summary>A power-up 410 to 490 ahead of the bike in steps of 10, from x −5 to 4.</summary>
+    public void generatePowerups()
+    {
+        var pickup = Instantiate(powerPickups[Random.Range(0, powerPickups.Count)]);
+        float z = playerObj != null ? playerObj.transform.position.Z : playerBIKEControl.thisPosition.Z;
+        pickup.transform.position = new System.Numerics.Vector3(Random.Range(-5, 5), 0, z + 400 + 10 * Random.Range(1, 10));
+    }
+
+    /// <summary>A coin row 180 ahead of the bike, from x −8 to 5.</summary>
+    public void generateCoins()
+    {
+        var row = Instantiate(coinsParent[Random.Range(0, coinsParent.Count - 1)]);
+        float z = playerObj != null ? playerObj.transform.position.Z : playerBIKEControl.thisPosition.Z;
+        row.transform.position = new System.Numerics.Vector3(Random.Range(-8, 6), 0, z + 180);
+    }
 
     public override void Update()
     {
