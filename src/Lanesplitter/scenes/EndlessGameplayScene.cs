@@ -31,7 +31,7 @@ public static class EndlessGameplayScene
         sun.transform.localEulerAngles = new Vector3(52, -38, 0);
         var light = sun.AddComponent<Light>();
         light.color = Color.Rgb(255, 248, 232);
-        light.intensity = 1.05f;
+        light.intensity = 0.8f;
 
         var blockA = RoadBlocks.Build("RoadBlockA", RaceLayout.FirstBlockStartZ, RaceLayout.BlockLength, pal, 101);
         var blockB = RoadBlocks.Build("RoadBlockB", RaceLayout.FirstBlockStartZ + RaceLayout.BlockLength, RaceLayout.BlockLength, pal, 202);

@@ -10,7 +10,7 @@ using Lanesplitter.Engine;
 public sealed class SkyMood : Behaviour
 {
     /// <summary>How much of the ground's colour comes back as ambient light.</summary>
-    public float bounce = 0.75f;
+    public float bounce = 0.6f;
 
     public override void Start()
     {
