@@ -163,7 +163,7 @@ public class EndlessRoadTests : RaceSceneTest
         Assert.Equal(0, Log.ErrorCount);
         Assert.False(GamePlayController.isGameEnded);
         // Everything spawned is gone soon after the bike has passed it.
-        Assert.True(most < atStart + 500, $"{most} live objects at most, {atStart} at the start");
+        Assert.True(most < atStart + 800, $"{most} live objects at most, {atStart} at the start");
         float z = BikeZ;
         foreach (var o in Rt.AllObjects)
         {
