@@ -154,9 +154,10 @@ public class playerBIKEControl : Behaviour
 
     void NitroVisuals()
     {
-        // A fixed fraction per frame: the rear eases in and out of the nitro tilt.
+        // A fixed fraction per frame: the rear eases in and out of the nitro tilt. Eased against its parent,
+        // so a lean of the body above it carries through (at rest the two are the same).
         if (backAnchor != null)
-            backAnchor.rotation = Quaternion.Lerp(backAnchor.rotation, back_currentRotation, 0.1f);
+            backAnchor.localRotation = Quaternion.Lerp(backAnchor.localRotation, back_currentRotation, 0.1f);
 
         if (isDoubleSpeed == 1f)
         {

@@ -168,18 +168,20 @@ public static class BikeTemplates
     }
 
     /// <summary>
-    /// Two flames out of the exhaust: a wide orange one with a hot blue core. They glow on their own, so
+    /// Nitro out of the exhaust: a hot blue collar at the nozzle and a long orange plume. They glow on their own, so
     /// they read at night and in fog.
     /// </summary>
     static void BuildNitroFlames(Transform t, Look look, Palette pal)
     {
-        var outer = pal.Named("nitro flame", () => new Material(new Color(1f, 0.55f, 0.12f, 0.85f)) { unlit = true, transparent = true, emission = new Color(1f, 0.45f, 0.05f) });
-        var core = pal.Named("nitro core", () => new Material(new Color(0.35f, 0.6f, 1f, 0.9f)) { unlit = true, transparent = true, emission = new Color(0.2f, 0.45f, 1f) });
+        // Unlit: colour plus emission is what shows, so the glow is kept low enough not to bleach to yellow.
+        var outer = pal.Named("nitro flame", () => new Material(new Color(1f, 0.40f, 0.04f, 0.7f)) { unlit = true, transparent = true, emission = new Color(0.25f, 0.08f, 0f) });
+        var core = pal.Named("nitro core", () => new Material(new Color(0.25f, 0.5f, 1f, 0.95f)) { unlit = true, transparent = true, emission = new Color(0.1f, 0.2f, 0.4f) });
         // Behind the silencer's end; the cone's tip points backwards.
         var nozzle = new Vector3(0.28f, look.wheelRadius - 0.03f, -1.25f);
         var back = new Vector3(-90, 0, 0);
-        Prim(t, "Flame", PrimitiveType.Cone, nozzle + new Vector3(0, 0, -0.45f), new Vector3(0.34f, 0.9f, 0.34f), outer, back);
-        Prim(t, "FlameCore", PrimitiveType.Cone, nozzle + new Vector3(0, 0, -0.25f), new Vector3(0.16f, 0.5f, 0.16f), core, back);
+        // A blue collar at the nozzle, the orange plume trailing out of it.
+        Prim(t, "FlameCore", PrimitiveType.Cone, nozzle + new Vector3(0, 0, -0.2f), new Vector3(0.3f, 0.4f, 0.3f), core, back);
+        Prim(t, "Flame", PrimitiveType.Cone, nozzle + new Vector3(0, 0, -0.8f), new Vector3(0.32f, 1.2f, 0.32f), outer, back);
     }
 
     static void Wheel(Transform parent, string name, Vector3 at, float radius, Material rubber, Material metal)
