@@ -40,6 +40,18 @@ public class GamePlayControllerTests : RaceSceneTest
         Assert.Equal(0, SavedProgress.ReadInt(ProgressKeys.timeUp));
     }
 
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(5, 0)]
+    [InlineData(-1, 0)]
+    public void ABikeIndexTheRaceLacksFallsBackToTheFirstBike(int saved, int ridden)
+    {
+        LoadRace(bike: saved);
+        Host.Frames(1);
+        Assert.Same(Race.playerBIKEs[ridden], Race.playerObj!.template);
+        Assert.Equal(saved == ridden ? 0 : 1, Log.WarningCount);
+    }
+
     public static TheoryData<string?, string?, string?> Modes => new()
     {
         // mode, roadside group shown, sky put up (null: the scene's own)
