@@ -77,6 +77,7 @@ public static class EndlessGameplayScene
         race.trafficPositions_LeftLane = RaceLayout.LeftHalfLanes();
         race.trafficPositions_RightLane = RaceLayout.RightHalfLanes();
         hud.viewButton.Bind(race, nameof(GamePlayController.ChangeCamview));
+        RaceHud.BuildControls(hud, controls, nitrous, race, camera);
 
         var tutorial = hud.tiltTutorial.AddComponent<TiltTuto>();
         tutorial.description = hud.description;
