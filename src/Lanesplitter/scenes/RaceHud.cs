@@ -54,8 +54,8 @@ public static partial class RaceHud
             "0", 46, TextAnchor.MiddleLeft, Color.Rgb(255, 222, 90));
 
         // Distance: large, with its outline, over whatever the road shows.
-        p.distanceContainer = Widget(c, "DistanceContainer", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(420, 96));
-        p.distanceText = Label(Widget(p.distanceContainer.transform, "DistanceText", Centre, Centre, Vector2.Zero, new Vector2(420, 90)),
+        p.distanceContainer = Widget(c, "DistanceContainer", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(320, 96));
+        p.distanceText = Label(Widget(p.distanceContainer.transform, "DistanceText", Centre, Centre, Vector2.Zero, new Vector2(320, 90)),
             "0 m", 68, TextAnchor.MiddleCenter);
 
         // Left of the 3-D pause button, level with it.
