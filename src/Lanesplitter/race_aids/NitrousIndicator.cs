@@ -1,9 +1,11 @@
 namespace Lanesplitter.RaceAids;
 
 using System.Globalization;
+using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Progress;
 using Lanesplitter.Ride;
+using Lanesplitter.Tweening;
 
 /// <summary>
 /// The race's nitrous charge: loaded from the saved count when enabled, burnt while nitro is on, shown
@@ -66,5 +68,18 @@ public class NitrousIndicator : Behaviour
         if (countDown == null) return;
         shown = int.MinValue;
         countDown.text = ((int)MathF.Round(v, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The exit: the dial flips over and the indicator slides off to the left (for scene events).</summary>
+    public void timerDone()
+    {
+        if (scaler != null) Tween.RotateTo(scaler, new Vector3(0f, 0f, 180f), 0.3f);
+        Tween.MoveTo(gameObject, new Vector3(-20f, 0f, 0f), 1f).Ease(EaseType.InOutBack).Delay(0f);
+    }
+
+    /// <summary>Removes the indicator; shaped as an event handler for scene events.</summary>
+    public void destroyTimer(object? sender, EventArgs e)
+    {
+        Destroy(gameObject);
     }
 }

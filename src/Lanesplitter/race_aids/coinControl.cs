@@ -1,10 +1,14 @@
 namespace Lanesplitter.RaceAids;
 
+using System.Numerics;
 using Lanesplitter.Engine;
+using Lanesplitter.Ride;
 
 /// <summary>
-/// A coin on the road. The magnet state is class-wide, so coins that appear while the magnet is on
-/// catch up with it when they are enabled; the race controller switches it off when a race starts.
+/// A coin on the road. Touching it adds one coin to the run. While the magnet is on, its pickup volume
+/// is much larger and a picked-up coin flies to the bike before it goes. The magnet state is class-wide,
+/// so coins that appear while the magnet is on catch up with it when they are enabled; the race
+/// controller switches it off when a race starts.
 /// </summary>
 public class coinControl : Behaviour
 {
@@ -12,4 +16,92 @@ public class coinControl : Behaviour
     public static bool isONMagetPower;
 
     internal static void ResetClassWide() => isONMagetPower = false;
+
+    /// <summary>Pickup volume under the magnet.</summary>
+    public static readonly Vector3 MagnetBox = new(30f, 30f, 30f);
+
+    /// <summary>The coin's own pickup volume.</summary>
+    public BoxCollider? box;
+    /// <summary>The volume's size before the magnet grew it.</summary>
+    public Vector3 originalScale;
+    public Transform thisTrans = null!;
+    /// <summary>Picked up under the magnet and flying to the bike.</summary>
+    public bool moveToPlayer;
+
+    public override void OnEnable()
+    {
+        thisTrans = transform;
+        box = GetComponent<BoxCollider>();
+        if (box != null) originalScale = box.size;
+
+        playerBIKEControl.switchOnMagnetPower += onMagenetPower;
+        playerBIKEControl.switchOFFMagnetPower += offMagenetPower;
+        playerBIKEControl.gameEnded += onGameEnd;
+
+        if (isONMagetPower) onMagenetPower(null, EventArgs.Empty);
+    }
+
+    public override void OnDisable()
+    {
+        playerBIKEControl.switchOnMagnetPower -= onMagenetPower;
+        playerBIKEControl.switchOFFMagnetPower -= offMagenetPower;
+        playerBIKEControl.gameEnded -= onGameEnd;
+    }
+
+    public void onMagenetPower(object? sender, EventArgs e)
+    {
+        isONMagetPower = true;
+        if (box != null) box.size = MagnetBox;
+        Debug.Log("onMagenetPower");
+    }
+
+    public void offMagenetPower(object? sender, EventArgs e)
+    {
+        isONMagetPower = false;
+        resetSize();
+    }
+
+    public void resetSize()
+    {
+        if (box != null) box.size = originalScale;
+    }
+
+    public void onGameEnd(object? sender, EventArgs e)
+    {
+        Destroy(gameObject);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag != "Player") return;
+        moveToPlayer = true;
+        SoundController.Static?.playCoinHit();
+        GamePlayController.collectedCoinsCounts += 1;
+        Debug.Log("nammmeee" + gameObject.name);
+        // Under the magnet the coin stays a little longer and flies to the bike; it is already counted.
+        if (!isONMagetPower) Destroy(gameObject);
+    }
+
+    public override void Update()
+    {
+        if (!moveToPlayer) return;
+        // A fixed step per frame, faster while nitro burns.
+        thisTrans.position = MoveTowards(thisTrans.position, playerBIKEControl.thisPosition, 2f * playerBIKEControl.isDoubleSpeed);
+        Debug.Log("moveToPlayermoveToPlayer");
+        // A coin that has caught the bike is level with it, never strictly behind: it is done then too,
+        // or it would ride along inside the bike for the rest of the run.
+        if (thisTrans.position.Z <= playerBIKEControl.thisPosition.Z)
+        {
+            moveToPlayer = false;
+            Destroy(gameObject);
+        }
+    }
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxStep || len == 0f) return to;
+        return from + d / len * maxStep;
+    }
 }

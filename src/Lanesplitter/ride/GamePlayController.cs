@@ -131,6 +131,12 @@ public class GamePlayController : Behaviour
         bikeScript ??= BIKECamera_;
 
         int index = SavedProgress.ReadInt(ProgressKeys.SelectedCArsIndex);
+        if (index < 0 || index >= playerBIKEs.Length)
+        {
+            // A damaged or hand-edited save must not leave the race without a bike.
+            Debug.LogWarning($"SelectedCArsIndex {index} names no bike of this race; riding bike 0.");
+            index = 0;
+        }
         var template = playerBIKEs[index];
         playerObj = Instantiate(template, template.position, template.rotation);
         player_Bike_Obj = playerObj.GetComponent<playerBIKEControl>();
@@ -249,8 +255,24 @@ public class GamePlayController : Behaviour
         PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Range(18, 20));
     }
 
-    public void generatePowerups() { }
-    public void generateCoins() { }
+    /// <summary>Power-up pickup templates.</summary>
+    public List<Template> powerPickups = new();
+    /// <summary>Coin row templates; the last one is never drawn.</summary>
+    public List<Template> coinsParent = new();
+
+    /// <summary>A power-up 410 to 490 ahead of the bike in steps of 10, from x −5 to 4.</summary>
+    public void generatePowerups()
+    {
+        var pickup = Instantiate(powerPickups[Random.Range(0, powerPickups.Count)]);
+        pickup.transform.position = new System.Numerics.Vector3(Random.Range(-5, 5), 0, BikeZ + 400 + 10 * Random.Range(1, 10));
+    }
+
+    /// <summary>A coin row 180 ahead of the bike, from x −8 to 5.</summary>
+    public void generateCoins()
+    {
+        var row = Instantiate(coinsParent[Random.Range(0, coinsParent.Count - 1)]);
+        row.transform.position = new System.Numerics.Vector3(Random.Range(-8, 6), 0, BikeZ + 180);
+    }
 
     /// <summary>Four roadside props far ahead, two on each side, each turned at random about its vertical axis.</summary>
     public void generateSideTress()

@@ -76,6 +76,8 @@ public static class EndlessGameplayScene
         race.trafficPositions = RaceLayout.LaneCentres();
         race.trafficPositions_LeftLane = RaceLayout.LeftHalfLanes();
         race.trafficPositions_RightLane = RaceLayout.RightHalfLanes();
+        race.coinsParent = Pickups.CoinRows();
+        race.powerPickups = Pickups.PowerUps();
         hud.viewButton.Bind(race, nameof(GamePlayController.ChangeCamview));
         RaceHud.BuildControls(hud, controls, nitrous, race, camera);
 

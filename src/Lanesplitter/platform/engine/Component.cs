@@ -46,8 +46,8 @@ public abstract class Component
     {
         if (c == null) return;
         if (c is Transform) { Destroy(c.gameObject, delay); return; }
-        // Removing single components is not something this game does; destroying the object is.
-        c.gameObject.runtime.Log.Warning($"Destroy of a single {c.GetType().Name} is not supported; destroy its object instead.");
+        // A single component leaves at the end of the frame (or after the delay); its object stays.
+        c.gameObject.runtime.MarkDestroy(c, delay);
     }
 
     public static void DontDestroyOnLoad(GameObject obj)

@@ -183,6 +183,20 @@ public sealed class GameObject
         transform.DetachFromParent();
     }
 
+    /// <summary>Removes one component: disable and destroy hooks first, then it leaves the object.</summary>
+    internal void DestroyComponentNow(Component c)
+    {
+        if (destroyed || c.destroyed || c is Transform) return;
+        if (c is Behaviour b && b.awoken)
+        {
+            if (activeInHierarchy && b.enabled) b.CallDisable(false);
+            try { b.OnDestroy(); } catch (Exception e) { runtime.Log.Exception(e, b); }
+        }
+        c.destroyed = true;
+        components.Remove(c);
+        if (c.awoken) c.OnDetached();
+    }
+
     // ---------------------------------------------------------------- class-wide look-ups
 
     /// <summary>The first active object with this name, or null.</summary>

@@ -56,6 +56,7 @@ public sealed class Runtime
     readonly List<Behaviour> startQueue = new();
     readonly List<(GameObject obj, double due)> delayedDestroy = new();
     readonly List<GameObject> destroyQueue = new();
+    readonly List<(Component c, double due)> componentDestroy = new();
     readonly List<Component> pendingAwake = new();
     int buildDepth;
     long nextObjectSeq;
@@ -199,7 +200,16 @@ public sealed class Runtime
                 delayedDestroy.RemoveAt(i);
             }
         }
-        if (destroyQueue.Count > 0)
+        bool compact = false;
+        for (int i = 0; i < componentDestroy.Count; i++)
+        {
+            if (componentDestroy[i].due > now + TimeState.Epsilon) continue;
+            var c = componentDestroy[i].c;
+            componentDestroy.RemoveAt(i--);
+            c.gameObject.DestroyComponentNow(c);
+            compact = true;
+        }
+        if (destroyQueue.Count > 0 || compact)
         {
             for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
             destroyQueue.Clear();
@@ -228,6 +238,15 @@ public sealed class Runtime
         if (go.destroyed) return;
         if (delay > 0) delayedDestroy.Add((go, Time.timeAsDouble + delay));
         else if (!destroyQueue.Contains(go)) destroyQueue.Add(go);
+    }
+
+    /// <summary>Marks one component (not a transform) for removal from its object at the end of the frame.</summary>
+    internal void MarkDestroy(Component c, float delay)
+    {
+        if (c.destroyed) return;
+        for (int i = 0; i < componentDestroy.Count; i++)
+            if (componentDestroy[i].c == c) return;
+        componentDestroy.Add((c, Time.timeAsDouble + Math.Max(0, delay)));
     }
 
     // ---------------------------------------------------------------- scenes
@@ -269,6 +288,7 @@ public sealed class Runtime
             if (!o.destroyed && o.transform.parent == null && !o.dontDestroyOnLoad) doomed.Add(o);
         foreach (var o in doomed) o.DestroyNow();
         delayedDestroy.RemoveAll(d => d.obj.destroyed);
+        componentDestroy.RemoveAll(d => d.c.destroyed);
         CompactLists();
         startQueue.RemoveAll(b => b.destroyed);
 

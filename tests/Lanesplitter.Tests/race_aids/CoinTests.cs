@@ -1,0 +1,160 @@
+using System.Numerics;
+using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Support;
+
+namespace Lanesplitter.Tests.RaceAids;
+
+public class CoinTests : EngineTest
+{
+    /// <summary>Stands in for the bike: rides along +z a fixed step per frame and publishes its position.</summary>
+    sealed class Rider : Behaviour
+    {
+        public float step;
+        public override void Update()
+        {
+            transform.position += new Vector3(0, 0, step);
+            playerBIKEControl.thisPosition = transform.position;
+        }
+    }
+
+    GameObject row = null!;
+    Rider bike = null!;
+
+    /// <summary>A sound hub, a bike-like rider at z = 0, and an empty row that coins are added to.</summary>
+    void Road(float step, string riderTag = "Player")
+    {
+        Build(() =>
+        {
+            var hub = new GameObject("Sounds");
+            var sounds = hub.AddComponent<SoundController>();
+            sounds.listner_ = hub.AddComponent<AudioSource>();
+            sounds.coinHitSound = new AudioClip("coinHit", new float[32]);
+            bike = MakeRider(riderTag, Vector3.Zero, step);
+            row = new GameObject("row");
+        });
+    }
+
+    static Rider MakeRider(string tag, Vector3 at, float step)
+    {
+        var go = new GameObject(tag == "Player" ? "bike" : "ghost") { tag = tag };
+        go.transform.position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 0.75f, 0);
+        box.size = new Vector3(1, 1.5f, 2.2f);
+        go.AddComponent<Rigidbody>();
+        var r = go.AddComponent<Rider>();
+        r.step = step;
+        return r;
+    }
+
+    coinControl Coin(float x, float z)
+    {
+        GameObject c = null!;
+        Build(() => c = Pickups.Coin(row.transform, new Vector3(x, 0, z)));
+        return c.GetComponent<coinControl>()!;
+    }
+
+    int CoinSounds => Rt.Audio.History.Count(p => p.clip == "coinHit");
+    int Logged(string text) => Log.Count(text);
+
+    [Fact]
+    public void WithoutTheMagnetACoinCountsOnceAndGoesAtOnceAndOnlyThePlayerTagPicksItUp()
+    {
+        Road(step: 1f);
+        var inLine = new[] { Coin(0, 10), Coin(0, 16), Coin(0, 22) };
+        var aside = Coin(6, 16);
+        Build(() => MakeRider("PlayerShadow", new Vector3(6, 0, 0), 1f)); // a tag around "Player" is not the player
+
+        Host.Frames(40);
+
+        Assert.Equal(3, GamePlayController.collectedCoinsCounts);
+        Assert.All(inLine, c => Assert.True(c.gameObject.IsDestroyed));
+        Assert.False(aside.gameObject.IsDestroyed);
+        Assert.False(aside.moveToPlayer);
+        Assert.Equal(3, Logged("nammmeeecoin"));
+        Assert.Equal(3, CoinSounds);
+    }
+
+    [Fact]
+    public void TheMagnetGrowsEveryCoinAndAPickedUpCoinFliesToTheBikeAndGoesBehindIt()
+    {
+        Road(step: 0.5f);
+        var near = Coin(0, 40);
+        var far = Coin(0, 300);
+        var wide = Coin(40, 300);
+        Host.Frames(1);
+
+        playerBIKEControl.RaiseMagnetOn();
+        Assert.True(coinControl.isONMagetPower);
+        Assert.Equal(3, Logged("onMagenetPower"));
+        Assert.All(new[] { near, far, wide }, c => Assert.Equal(new Vector3(30, 30, 30), c.GetComponent<BoxCollider>()!.size));
+        var late = Coin(0, 320); // appears while the magnet is on and catches up at once
+        Assert.Equal(new Vector3(30, 30, 30), late.GetComponent<BoxCollider>()!.size);
+
+        // The grown box (15 either side) reaches the bike at about z = 24.
+        Assert.True(Host.Until(() => near.moveToPlayer, 120));
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts);
+        Assert.Equal(1, CoinSounds);
+        Assert.False(near.gameObject.IsDestroyed);
+
+        var before = near.transform.position;
+        Host.Frames(1);
+        var target = playerBIKEControl.thisPosition;
+        Assert.Equal(2f, Vector3.Distance(before, near.transform.position), 3);
+        Assert.True(Vector3.Distance(target, near.transform.position) < Vector3.Distance(target, before));
+
+        Assert.True(Host.Until(() => near.gameObject.IsDestroyed, 60));
+        Assert.True(near.transform.position.Z <= bike.transform.position.Z + 1e-3f);
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts); // counted at contact, not again
+        Assert.True(Logged("moveToPlayermoveToPlayer") > 0);
+
+        playerBIKEControl.RaiseMagnetOff();
+        Assert.False(coinControl.isONMagetPower);
+        Assert.All(new[] { far, wide, late }, c => Assert.Equal(Pickups.CoinBox, c.GetComponent<BoxCollider>()!.size));
+    }
+
+    [Theory]
+    [InlineData(1.0f, 2.0f)]
+    [InlineData(1.8f, 3.6f)]
+    public void ACoinInFlightClosesAFixedStepPerFrameFasterUnderNitro(float speedFactor, float step)
+    {
+        Road(step: 0f);
+        coinControl.isONMagetPower = true;
+        playerBIKEControl.isDoubleSpeed = speedFactor;
+        var coin = Coin(3, 12); // within the grown volume from the start
+        Host.Step = 1f / 30; // the step is per frame, whatever the frame time
+
+        Host.Frames(1); // picked up and the first step flown in the same frame
+        Assert.True(coin.moveToPlayer);
+        var start = new Vector3(3, 0, 12);
+        Assert.Equal(step, Vector3.Distance(start, coin.transform.position), 3);
+        Host.Frames(1);
+        Assert.Equal(2 * step, Vector3.Distance(start, coin.transform.position), 3);
+    }
+
+    [Fact]
+    public void TheGameEndRemovesEveryCoinAndRemovedCoinsHearNothingMore()
+    {
+        Road(step: 0f);
+        var flying = Coin(0, 10);
+        var waiting = Coin(0, 200);
+        playerBIKEControl.RaiseMagnetOn();
+        Host.Frames(1);
+        Assert.True(flying.moveToPlayer);
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts);
+
+        playerBIKEControl.RaiseGameEnded();
+        Host.Frames(1);
+        Assert.True(flying.gameObject.IsDestroyed);
+        Assert.True(waiting.gameObject.IsDestroyed);
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts); // the coin in flight was already paid
+
+        Log.ClearLines();
+        playerBIKEControl.RaiseMagnetOn();
+        playerBIKEControl.RaiseMagnetOff();
+        Assert.Equal(0, Logged("onMagenetPower"));
+    }
+}
