@@ -324,6 +324,39 @@ public class UIControlTests : RaceSceneTest
         Assert.Empty(Pressed());
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("DownArrow")]
+    [InlineData("Space")]
+    public void TheBikeBrakesFromEveryBrakeControl(string control)
+    {
+        Load();
+        var key = control == "button" ? KeyCode.None : Enum.Parse<KeyCode>(control);
+        if (key == KeyCode.None) Down(At("BrakeButton")); else Key(key, true);
+        Host.Frames(2);
+        Assert.Equal(2f, Bike.brakeSpeed);
+        Assert.Equal(1, Ui.neddleIndex);
+        if (key == KeyCode.None) Up(Nowhere); else Key(key, false);
+        Host.Frames(1);
+        Assert.Equal(1f, Bike.brakeSpeed);
+        Assert.Equal(0, Ui.neddleIndex);
+    }
+
+    [Fact]
+    public void HoldingNitroBringsOnTheRushAndTheNeedlesNitroMark()
+    {
+        Load();
+        Assert.False(Ui.NitrousParticle!.activeSelf);
+        Down(At("NitrousButton"));
+        Host.Frames(2);
+        Assert.True(Ui.NitrousParticle.activeInHierarchy);
+        Assert.Equal(2, Ui.neddleIndex);
+        Up(At("NitrousButton"));
+        Host.Frames(1);
+        Assert.False(Ui.NitrousParticle.activeSelf);
+        Assert.Equal(0, Ui.neddleIndex);
+    }
+
     // ------------------------------------------------------------ keys
 
     [Theory]
