@@ -1,5 +1,6 @@
 namespace Lanesplitter;
 
+using Lanesplitter.Menus;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 
@@ -19,6 +20,7 @@ public static class ClassWide
         NitrousIndicator.ResetClassWide();
         coinControl.ResetClassWide();
         BIKECamera.ResetClassWide();
+        BIKESelection.BIKEIndex = 0;
         DevConsoleToggle.ShowOnStart = false;
         RoadGenerator.roadBlockCount = 1;
     }
