@@ -54,18 +54,21 @@ meter?.Reset();
 int gen2Before = GC.CollectionCount(2);
 int loadsBefore = pilot?.Restarts ?? 0;
 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+int allocatingFrames = 0;
 for (int i = 0; i < frames; i++)
 {
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
     sw.Restart();
     host.Runtime.Step(HeadlessHost.FixedStep);
     times[i] = sw.Elapsed.TotalMilliseconds;
+    if (GC.GetAllocatedBytesForCurrentThread() != a0) allocatingFrames++;
 }
 long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 int gen2 = GC.CollectionCount(2) - gen2Before;
 Array.Sort(times);
 Console.WriteLine($"scene {scene}, {frames} frames ({frames / 60.0:0} simulated s) after warm-up{(pilot != null ? ", on autopilot" : "")}");
 Console.WriteLine($"  frame time: median {times[frames / 2]:0.0000} ms, p99 {times[(int)(frames * 0.99)]:0.0000} ms, worst {times[^1]:0.0000} ms");
-Console.WriteLine($"  managed allocation: {alloc / (double)frames:0.0} bytes per frame ({alloc} bytes in all); gen-2 collections: {gen2}");
+Console.WriteLine($"  managed allocation: {alloc / (double)frames:0.0} bytes per frame ({alloc} bytes in all), in {allocatingFrames * 100.0 / frames:0.0}% of the frames; gen-2 collections: {gen2}");
 if (pilot != null && meter != null)
 {
     Console.WriteLine($"  of which the rider: {meter.Ticks * 1000.0 / Stopwatch.Frequency / frames:0.0000} ms and {meter.Bytes / (double)frames:0.0} bytes per frame");

@@ -34,8 +34,10 @@ public sealed class Autopilot : IInputSource
     public const float BrakeTime = 1.0f, BrakeHold = 0.4f, BrakeSpell = 2f, BrakeRest = 2f, EmergencyTime = 0.45f;
     /// <summary>Nitro starts when no vehicle comes level sooner than this, and stops when one is closer than <see cref="NitroStopTime"/>.</summary>
     public const float NitroStartTime = 2.6f, NitroStopTime = 1.8f;
-    /// <summary>Tilt per unit of sideways distance to the next position; the device's full tilt is 0.9.</summary>
-    const float SteerGain = 2f, FullTilt = 0.9f;
+    /// <summary>Tilt per unit of sideways distance to where it steers; the device's full tilt is 0.9.</summary>
+    const float SteerGain = 1f, FullTilt = 0.9f;
+    /// <summary>How fast the tilt may change, in g per second.</summary>
+    const float TiltRate = 8f;
 
     /// <summary>
     /// After a crash: the game-end chain shows the fail dialogue 3 s in and hands over to the results 5 s
@@ -201,7 +203,10 @@ public sealed class Autopilot : IInputSource
         ClearAhead = depth;
 
         float dx = x - at.X;
-        float tilt = MathF.Abs(dx) < 0.05f ? 0f : Math.Clamp(dx * SteerGain, -FullTilt, FullTilt);
+        float want = MathF.Abs(dx) < 0.05f ? 0f : Math.Clamp(dx * SteerGain, -FullTilt, FullTilt);
+        // A hand tilts the device over a moment, not at once: the same glide as the desktop's tilt keys.
+        float step = TiltRate * runtime.Time.unscaledDeltaTime;
+        float tilt = Tilt + Math.Clamp(want - Tilt, -step, step);
         if (nitro) nitro = !brake && soonest >= NitroStopTime;
         else nitro = !brake && depth >= Horizon && soonest >= NitroStartTime;
         Set(input, tilt, brake, nitro);
