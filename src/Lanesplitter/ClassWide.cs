@@ -1,7 +1,10 @@
 namespace Lanesplitter;
 
+using Lanesplitter.Ads;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
+using Lanesplitter.Rules;
+using Lanesplitter.Services;
 
 /// <summary>
 /// The game's class-wide values live in statics, as its components expect. Hosts start from a clean set,
@@ -21,5 +24,9 @@ public static class ClassWide
         BIKECamera.ResetClassWide();
         DevConsoleToggle.ShowOnStart = false;
         RoadGenerator.roadBlockCount = 1;
+        EndScoreDisplayer.ResetClassWide();
+        LevelCompleteScript.ResetClassWide();
+        AdNetwork.ResetClassWide();
+        AdServices.Reset();
     }
 }

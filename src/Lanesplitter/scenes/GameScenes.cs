@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(EndlessGameplayScene.Name, EndlessGameplayScene.Build);
+        registry.Register(LevelEndScene.Name, LevelEndScene.Build);
     }
 }
