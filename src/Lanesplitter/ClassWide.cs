@@ -1,6 +1,7 @@
 namespace Lanesplitter;
 
 using Lanesplitter.Ads;
+using Lanesplitter.Menus;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
@@ -22,6 +23,7 @@ public static class ClassWide
         NitrousIndicator.ResetClassWide();
         coinControl.ResetClassWide();
         BIKECamera.ResetClassWide();
+        BIKESelection.BIKEIndex = 0;
         DevConsoleToggle.ShowOnStart = false;
         RoadGenerator.roadBlockCount = 1;
         EndScoreDisplayer.ResetClassWide();

@@ -13,7 +13,7 @@ public class MagnetControl : Behaviour
         // pickup stays where it is.
         var bike = other.gameObject.GetComponent<playerBIKEControl>();
         if (bike == null) return;
-        CallByName.Resolve(bike, "Magnet_Trigger_Action")?.Invoke();
+        bike.Magnet_Trigger_Action();
         Destroy(gameObject);
     }
 }

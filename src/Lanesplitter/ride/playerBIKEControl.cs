@@ -2,7 +2,9 @@ namespace Lanesplitter.Ride;
 
 using System.Numerics;
 using Lanesplitter.Engine;
+using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
+using Lanesplitter.Tweening;
 
 #pragma warning disable CS8981 // the scene data knows the state type by this name
 public enum playerstates
@@ -100,6 +102,15 @@ public class playerBIKEControl : Behaviour
     public GamePlayController? gamePlayController;
     public GameObject? collided_Object;
 
+    // Looked up once: the live step writes to them every frame.
+    Rigidbody? body;
+    Collider? ownCollider;
+
+    /// <summary>Anything whose tag contains this is traffic: touching it ends the run.</summary>
+    const string TrafficTag = "trafficCar";
+    /// <summary>How long the bike rides on after the first touch before it stops.</summary>
+    const float CrashDelay = 0.1f;
+
     public override void OnEnable()
     {
         // Falls to the right with probability 3/8.
@@ -116,6 +127,8 @@ public class playerBIKEControl : Behaviour
         if (bikeScript != null) bikeScript.targetTrans = thisTrans;
         carSpeed_initial = carSpeed;
         gamePlayController = FindObjectOfType<GamePlayController>();
+        body = GetComponent<Rigidbody>();
+        ownCollider = GetComponent<Collider>();
     }
 
     /// <summary>The last active object in depth-first order whose name contains "Effect".</summary>
@@ -127,8 +140,238 @@ public class playerBIKEControl : Behaviour
         for (int i = 0; i < kids.Count; i++) FindEffectGroup(kids[i].gameObject);
     }
 
+    // ------------------------------------------------------------ every frame
+
     public override void Update()
     {
-        if (currentState == playerstates.playerLive) thisPosition = thisTrans.position;
+        if (currentState == playerstates.playerLive)
+        {
+            NitroVisuals();
+            Move();
+        }
+        else FallDown();
+    }
+
+    void NitroVisuals()
+    {
+        // A fixed fraction per frame: the rear eases in and out of the nitro tilt. Eased against its parent,
+        // so a lean of the body above it carries through (at rest the two are the same).
+        if (backAnchor != null)
+            backAnchor.localRotation = Quaternion.Lerp(backAnchor.localRotation, back_currentRotation, 0.1f);
+
+        if (isDoubleSpeed == 1f)
+        {
+            hideNitrousParticle();
+            if (UIControl.Static != null) UIControl.Static.neddleIndex = 0;
+        }
+        else showNitrousParticle();
+    }
+
+    void Move()
+    {
+        thisPosition = thisTrans.position;
+
+        if (GamePlayController.isBrakesOn)
+        {
+            brakeSpeed = 2f;
+            if (UIControl.Static != null) UIControl.Static.neddleIndex = 1;
+        }
+        else brakeSpeed = 1f;
+
+        float dt = Time.deltaTime;
+        float a = Input.acceleration.X;
+        // Past half tilt the reading is pulled a little further out, so a hard lean steers a bit harder.
+        if (a < -0.5f) a += (-1f - a) * MathF.Min(1f, dt / 6f);
+        else if (a > 0.5f) a += (1f - a) * MathF.Min(1f, dt / 6f);
+        moveHorizontal = 2f * a;
+
+        float spin = -(wheelSpeed * dt);
+        for (int i = 0; i < wheelObjs.Length; i++) wheelObjs[i]?.Rotate(spin, 0, 0, Space.Self);
+
+        var velocity = Vector3.Zero;
+        if (body != null)
+        {
+            body.velocity = new Vector3(2f * moveHorizontal, 0, carSpeed * isDoubleSpeed / brakeSpeed) * turnSpeed;
+            // The engine has moved the body by now; keep it on the road plane and between the limits.
+            var p = body.position;
+            body.position = new Vector3(Math.Clamp(p.X, limits[0], limits[1]), 0, p.Z);
+            velocity = body.velocity;
+        }
+
+        if (carBody != null) carBody.rotation = Euler.FromEuler(0, 0, -(velocity.X * tilt));
+
+        Manage_Vehicle_Booster_Speed(Vehicle_Speed_Status);
+    }
+
+    /// <summary>
+    /// One step of the boost: while held the cruising speed climbs towards the boost speed, once released
+    /// it sinks back to the start speed. A fixed 0.1 per frame, so it may end up to 0.1 past either bound.
+    /// </summary>
+    public void Manage_Vehicle_Booster_Speed(int status)
+    {
+        if (status == 1)
+        {
+            if (carSpeed < carBoosterSpeed) carSpeed += 0.1f;
+        }
+        else if (status == 2)
+        {
+            if (carSpeed > carSpeed_initial) carSpeed -= 0.1f;
+        }
+    }
+
+    /// <summary>The handlebar follows the steering, within about 15° either side of straight.</summary>
+    public override void LateUpdate()
+    {
+        if (Handle_ == null) return;
+        float m = moveHorizontal;
+        if (m == 0f) return;
+        var t = Handle_.transform;
+        var e = t.localEulerAngles;
+        float y = e.Y;
+        if (m > 0f)
+        {
+            if (y > 318f || y < 15f) { e.Y = y + m * 3f; t.localEulerAngles = e; }
+            Debug.Log("inc");
+        }
+        else
+        {
+            if (y > 345f || y < 20f) { e.Y = y + m * 3f; t.localEulerAngles = e; }
+            Debug.Log("dec");
+        }
+    }
+
+    // ------------------------------------------------------------ nitro
+
+    public void showNitrousParticle()
+    {
+        particleParent?.SetActive(true);
+        var sound = SoundController.Static;
+        if (sound != null && sound.boostAudioControl != null) sound.boostAudioControl.enabled = true;
+        var ui = UIControl.Static;
+        if (ui != null)
+        {
+            ui.neddleIndex = 2;
+            ui.NitrousParticle?.SetActive(true);
+        }
+        isUsingNitrous = true;
+        back_currentRotation = Back_RotationTarget;
+    }
+
+    public void hideNitrousParticle()
+    {
+        particleParent?.SetActive(false);
+        back_currentRotation = Quaternion.Identity;
+        isUsingNitrous = false;
+        var sound = SoundController.Static;
+        if (sound != null && sound.boostAudioControl != null) sound.boostAudioControl.enabled = false;
+        UIControl.Static?.NitrousParticle?.SetActive(false);
+    }
+
+    // ------------------------------------------------------------ crash
+
+    public override void OnCollisionEnter(Collision collision) => Touched(collision.collider);
+
+    public override void OnTriggerEnter(Collider other) => Touched(other);
+
+    void Touched(Collider other)
+    {
+        if (!other.tag.Contains(TrafficTag, StringComparison.Ordinal)) return;
+        // The cockpit goes at once, so the player sees the hit from outside.
+        if (gamePlayController != null && !gamePlayController.IsDestroyed) gamePlayController.Hide_CokpitView();
+        collided_Object = other.gameObject;
+        StartCoroutine(Collision_Reaction());
+    }
+
+    /// <summary>The crash: a moment later the bike stops dead, the run ends, the vehicle hit stops and slews round.</summary>
+    public IEnumerator<object?> Collision_Reaction()
+    {
+        yield return new WaitForSeconds(CrashDelay);
+
+        carSpeed = 0;
+        wheelSpeed = 0;
+        turnSpeed = 0;
+        if (body != null) body.velocity = Vector3.Zero;
+        isDoubleSpeed = 1f;
+        GamePlayController.isGameEnded = true;
+        RaiseGameEnded();
+
+        var cam = Camera.main;
+        if (cam != null) Tween.ShakePosition(cam.gameObject, Vector3.One, 0.6f);
+        if (body != null) body.constraints = RigidbodyConstraints.FreezeAll;
+
+        var sound = SoundController.Static;
+        if (sound != null)
+        {
+            sound.PlayBIKECrashSound();
+            if (sound.boostAudioControl != null) sound.boostAudioControl.enabled = false;
+        }
+
+        // Whatever was touched last: two touches close together both act on the later vehicle.
+        var hit = collided_Object;
+        if (hit != null && !hit.IsDestroyed)
+        {
+            hit.SendMessage("StopCar");
+            int k = Random.Range(-1, 2);
+            Tween.RotateTo(hit, new Vector3(0, k * 25f, 0), 1f);
+        }
+
+        currentState = playerstates.Playerdead;
+        if (ownCollider != null) ownCollider.enabled = false;
+    }
+
+    /// <summary>
+    /// The bike goes over: thrown ahead and to its falling side, or, if nitro was burning, flipped high
+    /// first and brought down 0.3 s later.
+    /// </summary>
+    void FallDown()
+    {
+        if (!isbikefalldown) return;
+        if (backAnchor != null)
+        {
+            var anchor = backAnchor.gameObject;
+            var at = thisTrans.position;
+            if (isUsingNitrous)
+            {
+                Tween.RotateTo(anchor, new Vector3(180f * rotateDir, 0, 0), 1f);
+                Tween.MoveTo(anchor, at + new Vector3(10f * rotateDir, 15f, 40f), 2f);
+                Invoke(nameof(bringBikeToGround), 0.3f);
+            }
+            else
+            {
+                Tween.RotateTo(anchor, new Vector3(0, 50f * rotateDir, 70f * rotateDir), 1f);
+                Tween.MoveTo(anchor, at + new Vector3(10f * rotateDir, 0, 40f), 2f);
+            }
+        }
+        isbikefalldown = false;
+    }
+
+    /// <summary>Second stage of a fall under nitro; the next frame plays the ordinary fall from there.</summary>
+    public void bringBikeToGround()
+    {
+        if (backAnchor != null)
+            Tween.MoveTo(backAnchor.gameObject, thisTrans.position + new Vector3(0, 90f * rotateDir, 60f), 1.5f);
+        isbikefalldown = true;
+        isUsingNitrous = false;
+    }
+
+    // ------------------------------------------------------------ magnet and sounds
+
+    /// <summary>The magnet pickup: coins fly to the bike for a while, longer with every magnet level bought.</summary>
+    public void Magnet_Trigger_Action()
+    {
+        RaiseMagnetOn();
+        Invoke(nameof(EndMagnetPower), magnetPowerTime + SavedProgress.ReadInt(ProgressKeys.MagnetCount));
+        SoundController.Static?.PlayPowerPickUp();
+        Debug.Log("magggg");
+    }
+
+    public void EndMagnetPower() => RaiseMagnetOff();
+
+    public void switchoffmagnet() => RaiseMagnetOff();
+
+    public void BrakeSound()
+    {
+        SoundController.Static?.playBrakeSound();
+        Debug.Log("brake");
     }
 }

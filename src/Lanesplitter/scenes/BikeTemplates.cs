@@ -9,13 +9,19 @@ using static Lanesplitter.Scenes.SceneKit;
 /// The five player bikes, in the garage's catalogue order. Each is a template: the race spawns one copy
 /// at the start line. A bike is built as
 ///   root (tag "Player", physics body, box collider, playerBIKEControl)
-///   ├ BackAnchor (tilts under nitro, carries the fall)
-///   │  └ CarBody (leans)
+///   ├ CarBody (leans into the turn)
+///   │  └ BackAnchor (at the rear wheel's contact: tilts the nose up under nitro, carries the fall)
 ///   │     ├ ExternalBody: wheels, frame, tank, seat, lights, rider (hidden in the cockpit view)
 ///   │     ├ CokPit_Objects: tank top, handlebar (Handle_) with the hands, speedometer
-///   │     └ Cockpit_Cam: the camera of the cockpit view
+///   │     ├ Cockpit_Cam: the camera of the cockpit view
+///   │     └ NitroEffect: the exhaust flames (shown only while nitro burns)
 ///   └ View_Cockpit, View_Chase, View_Far: the view anchors the smooth-follow camera aims at.
-/// The template starts in the cockpit view: cockpit parts shown, outer body hidden.
+/// The template starts in the cockpit view: cockpit parts shown, outer body hidden. The flames are left
+/// active in the template so the bike finds them when it wakes; its first frame puts them out.
+///
+/// Tuning: the bike's velocity is (4 × tilt, 0, carSpeed) × turnSpeed, so turnSpeed sets how quickly it
+/// changes lane (a 4-unit lane in about a third of a second at the desktop's full tilt of 0.9) and also
+/// scales the forward speed. Later bikes in the garage are faster and a little quicker to steer.
 /// </summary>
 public static class BikeTemplates
 {
@@ -25,18 +31,19 @@ public static class BikeTemplates
 
     sealed record Tuning(float carSpeed, float boost, float turnSpeed, float tilt, float wheelSpeed, float noseUp);
 
+    //                 carSpeed boost  turnSpeed  lean  wheel  noseUp     forward / boosted / sideways at 0.9 tilt
     static readonly (Look look, Tuning tuning)[] Catalogue =
     {
         (new Look("StreetBike", Color.Rgb(206, 38, 40), Color.Rgb(40, 40, 44), Color.Rgb(36, 38, 46), Color.Rgb(236, 236, 236), false, false, 0.45f, 2.0f, 1.0f),
-            new Tuning(50, 70, 1.0f, 3.0f, 720, -10)),
+            new Tuning(20.0f, 23.0f, 3.20f, 1.8f, 720, -8)),   //  64 /  74 / 11.5 units per second
         (new Look("SportBike", Color.Rgb(30, 92, 214), Color.Rgb(240, 240, 245), Color.Rgb(22, 40, 90), Color.Rgb(30, 92, 214), true, false, 0.45f, 2.1f, 1.05f),
-            new Tuning(55, 78, 1.05f, 3.5f, 800, -11)),
+            new Tuning(21.5f, 25.0f, 3.30f, 2.0f, 800, -9)),   //  71 /  83 / 11.9
         (new Look("Cruiser", Color.Rgb(24, 24, 28), Color.Rgb(200, 200, 206), Color.Rgb(70, 48, 34), Color.Rgb(20, 20, 22), false, true, 0.5f, 2.5f, 0.85f),
-            new Tuning(60, 84, 1.1f, 2.5f, 680, -8)),
+            new Tuning(23.0f, 26.5f, 3.40f, 1.5f, 680, -6)),   //  78 /  90 / 12.2
         (new Look("Enduro", Color.Rgb(244, 128, 24), Color.Rgb(30, 30, 34), Color.Rgb(60, 64, 70), Color.Rgb(244, 128, 24), false, true, 0.52f, 2.1f, 1.2f),
-            new Tuning(65, 90, 1.12f, 4.0f, 760, -13)),
+            new Tuning(25.0f, 29.0f, 3.45f, 2.1f, 760, -11)),  //  86 / 100 / 12.4
         (new Look("SuperBike", Color.Rgb(40, 170, 70), Color.Rgb(250, 214, 40), Color.Rgb(20, 20, 24), Color.Rgb(250, 214, 40), true, false, 0.46f, 2.2f, 1.08f),
-            new Tuning(70, 100, 1.2f, 3.8f, 900, -14)),
+            new Tuning(27.0f, 31.5f, 3.60f, 2.2f, 900, -12)),  //  97 / 113 / 13.0
     };
 
     public static int Count => Catalogue.Length;
@@ -62,21 +69,27 @@ public static class BikeTemplates
         box.center = new Vector3(0, 1f, 0);
         box.size = new Vector3(0.9f, 2f, look.wheelBase + 2 * look.wheelRadius);
 
-        var back = Group("BackAnchor", root.transform);
-        var carBody = Group("CarBody", back.transform);
-        var outer = Group("ExternalBody", carBody.transform);
+        // The rear anchor sits where the back tyre meets the road, so the nitro tilt lifts the front wheel.
+        float rear = look.wheelBase / 2f;
+        var carBody = Group("CarBody", root.transform);
+        var back = Group("BackAnchor", carBody.transform, new Vector3(0, 0, -rear));
+        var onBike = new Vector3(0, 0, rear);
+
+        var outer = Group("ExternalBody", back.transform, onBike);
         BuildOuterBody(outer.transform, look, pal);
         outer.SetActive(false);
 
-        var cockpit = Group("CokPit_Objects", carBody.transform);
+        var cockpit = Group("CokPit_Objects", back.transform, onBike);
         var (handle, hands) = BuildCockpit(cockpit.transform, look, pal);
 
-        var camObj = Group("Cockpit_Cam", carBody.transform, new Vector3(0, look.seatHeight + 1.05f, -0.15f));
+        var camObj = Group("Cockpit_Cam", back.transform, onBike + new Vector3(0, look.seatHeight + 1.05f, -0.15f));
         camObj.transform.localEulerAngles = new Vector3(7, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 68f;
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = RaceLayout.CameraFar;
+
+        BuildNitroFlames(Group("NitroEffect", back.transform, onBike).transform, look, pal);
 
         var views = new[]
         {
@@ -154,10 +167,29 @@ public static class BikeTemplates
         }
     }
 
+    /// <summary>
+    /// Nitro out of the exhaust: a hot blue collar at the nozzle and a long orange plume. They glow on their own, so
+    /// they read at night and in fog.
+    /// </summary>
+    static void BuildNitroFlames(Transform t, Look look, Palette pal)
+    {
+        // Unlit: colour plus emission is what shows, so the glow is kept low enough not to bleach to yellow.
+        var outer = pal.Named("nitro flame", () => new Material(new Color(1f, 0.40f, 0.04f, 0.7f)) { unlit = true, transparent = true, emission = new Color(0.25f, 0.08f, 0f) });
+        var core = pal.Named("nitro core", () => new Material(new Color(0.25f, 0.5f, 1f, 0.95f)) { unlit = true, transparent = true, emission = new Color(0.1f, 0.2f, 0.4f) });
+        // Behind the silencer's end; the cone's tip points backwards.
+        var nozzle = new Vector3(0.28f, look.wheelRadius - 0.03f, -1.25f);
+        var back = new Vector3(-90, 0, 0);
+        // A blue collar at the nozzle, the orange plume trailing out of it.
+        Prim(t, "FlameCore", PrimitiveType.Cone, nozzle + new Vector3(0, 0, -0.2f), new Vector3(0.3f, 0.4f, 0.3f), core, back);
+        Prim(t, "Flame", PrimitiveType.Cone, nozzle + new Vector3(0, 0, -0.8f), new Vector3(0.32f, 1.2f, 0.32f), outer, back);
+    }
+
     static void Wheel(Transform parent, string name, Vector3 at, float radius, Material rubber, Material metal)
     {
         // The wheel object turns about its own x axis; the shapes under it stand the tyre on its edge.
+        // It faces backwards, so the bike's negative spin about that axis rolls it forwards.
         var w = Group(name, parent, at);
+        w.transform.localEulerAngles = new Vector3(0, 180, 0);
         Prim(w.transform, "Tyre", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2 * radius, 0.11f, 2 * radius), rubber, new Vector3(0, 0, 90));
         Prim(w.transform, "Hub", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius, 0.125f, radius), metal, new Vector3(0, 0, 90));
         Prim(w.transform, "Spoke", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.27f, 1.7f * radius, 0.1f), metal);

@@ -7,10 +7,11 @@ using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
 /// The race's 2-D layers: the head-up display (coins top left, distance top centre, the view button,
-/// the close-call banner, the tilt tutorial), the broken-screen overlay, the fail banner and the
-/// developer log console. Sizes are reference pixels of a 1280×720 screen.
+/// the boost button, the close-call banner, the tilt tutorial), the broken-screen overlay, the fail
+/// banner and the developer log console. Sizes are reference pixels of a 1280×720 screen.
+/// The 3-D head-up layer (buttons, panels, speedometer) is in RaceHud.Controls.cs.
 /// </summary>
-public static class RaceHud
+public static partial class RaceHud
 {
     public sealed class Parts
     {
@@ -20,6 +21,8 @@ public static class RaceHud
         public GameObject distanceContainer = null!;
         public Text distanceText = null!;
         public Button viewButton = null!;
+        /// <summary>Held to raise the cruising speed; its press and release bind to the race controller.</summary>
+        public Button boostButton = null!;
         public GameObject closeCall = null!;
         public GameObject tutorialGroup = null!;
         public GameObject tiltTutorial = null!;
@@ -30,6 +33,8 @@ public static class RaceHud
     }
 
     public const string CloseCallClip = "closeCallPop";
+    /// <summary>The press clip of hold buttons; the race controller plays it forwards on press, backwards on release.</summary>
+    public const string ButtonPressClip = "popUpAnimation 2";
 
     static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), TopRight = new(1, 0);
     static readonly Vector2 Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
@@ -49,14 +54,16 @@ public static class RaceHud
             "0", 46, TextAnchor.MiddleLeft, Color.Rgb(255, 222, 90));
 
         // Distance: large, with its outline, over whatever the road shows.
-        p.distanceContainer = Widget(c, "DistanceContainer", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(420, 96));
-        p.distanceText = Label(Widget(p.distanceContainer.transform, "DistanceText", Centre, Centre, Vector2.Zero, new Vector2(420, 90)),
+        p.distanceContainer = Widget(c, "DistanceContainer", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(320, 96));
+        p.distanceText = Label(Widget(p.distanceContainer.transform, "DistanceText", Centre, Centre, Vector2.Zero, new Vector2(320, 90)),
             "0 m", 68, TextAnchor.MiddleCenter);
 
-        var view = Widget(c, "ViewButton", TopRight, TopRight, new Vector2(-22, 18), new Vector2(70, 70));
-        Panel(view, Shade(0.5f), 35);
-        Panel(Widget(view.transform, "Icon", Centre, Centre, Vector2.Zero, new Vector2(44, 44)), Color.white, 0, ArtTextures.ViewIcon);
+        // Left of the 3-D pause button, level with it.
+        var view = Widget(c, "ViewButton", TopRight, TopRight, new Vector2(-119, 26), new Vector2(74, 74));
+        Panel(view, Shade(0.5f), 37);
+        Panel(Widget(view.transform, "Icon", Centre, Centre, Vector2.Zero, new Vector2(46, 46)), Color.white, 0, ArtTextures.ViewIcon);
         p.viewButton = view.AddComponent<Button>();
+        p.boostButton = BuildBoostButton(c);
 
         p.closeCall = BuildCloseCall(c);
         (p.tutorialGroup, p.tiltTutorial, p.description) = BuildTutorial(c);
@@ -74,6 +81,19 @@ public static class RaceHud
 
         p.logConsole = BuildConsole();
         return p;
+    }
+
+    static Button BuildBoostButton(Transform parent)
+    {
+        // Bottom right, just left of the 3-D nitro button and level with it.
+        var go = Widget(parent, "BoostButton", Vector2.One, Vector2.One, new Vector2(-230, -49), new Vector2(140, 140));
+        go.AddComponent<Image>().sprite = HudTextures.RoundButton(HudIcon.Boost, Color.Rgb(58, 170, 84), roomForLabel: true)[0];
+        Label(Widget(go.transform, "Label", BottomCentre, BottomCentre, new Vector2(0, -22), new Vector2(140, 34)), "BOOST", 25, TextAnchor.MiddleCenter);
+        var button = go.AddComponent<Button>();
+        button.pressedColor = new Color(0.7f, 0.7f, 0.7f);
+        var press = new AnimationClip(ButtonPressClip, 0.08f).Scale("", Interpolation.Linear, (0f, Vector3.One), (0.08f, new Vector3(0.88f)));
+        go.AddComponent<Animation>().AddClip(press);
+        return button;
     }
 
     static GameObject BuildCloseCall(Transform parent)

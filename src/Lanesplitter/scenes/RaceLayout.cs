@@ -33,8 +33,8 @@ public static class RaceLayout
     public static float[] LeftHalfLanes() => new[] { LaneCentres()[0], LaneCentres()[1] };
     public static float[] RightHalfLanes() => new[] { LaneCentres()[2], LaneCentres()[3] };
 
-    /// <summary>How far the bike may lean out: the outer lane centres.</summary>
-    public static readonly float[] BikeLimits = { -8f, 5f };
+    /// <summary>How far out the bike may ride: half a unit inside the edge lines (−9 and 6).</summary>
+    public static readonly float[] BikeLimits = { LeftEdge + 0.5f, RightEdge - 0.5f };
 
     /// <summary>Each road block is this long; two of them leapfrog ahead of the bike.</summary>
     public const float BlockLength = 1000f;

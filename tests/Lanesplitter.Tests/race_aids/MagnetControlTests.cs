@@ -9,11 +9,13 @@ namespace Lanesplitter.Tests.RaceAids;
 
 public class MagnetControlTests : EngineTest
 {
-    /// <summary>The bike, counting the magnet starts it is handed.</summary>
+    /// <summary>The bike, counting the magnet starts it raises.</summary>
     sealed class CountingBike : playerBIKEControl
     {
         public int magnets;
-        public void Magnet_Trigger_Action() => magnets++;
+        void Count(object? s, EventArgs e) => magnets++;
+        public override void OnEnable() { base.OnEnable(); switchOnMagnetPower += Count; }
+        public override void OnDisable() { switchOnMagnetPower -= Count; base.OnDisable(); }
     }
 
     GameObject pickup = null!;

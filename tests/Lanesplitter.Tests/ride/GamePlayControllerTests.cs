@@ -23,7 +23,9 @@ public class GamePlayControllerTests : RaceSceneTest
         Assert.True(Hidden(Race.Summer_Env) && Hidden(Race.Snow_Env) && Hidden(Race.Deset_Env));
         Assert.Same(defaultSky, RenderSettings.skybox);
         Assert.Same(Race.playerBIKEs[0], Race.playerObj!.template);
-        Assert.Equal(RaceLayout.BikeStartZ, Race.playerObj.transform.position.Z);
+        // Spawned at the line, and riding off it from its second frame.
+        Assert.Equal(RaceLayout.BikeStartZ, Race.playerBIKEs[0].position.Z);
+        Assert.InRange(Race.playerObj.transform.position.Z, RaceLayout.BikeStartZ, RaceLayout.BikeStartZ + 5);
         Assert.Equal(0, GamePlayController.distanceTravelled);
         Assert.Equal("0 m", Race.distanceText!.text);
         Assert.Equal("0", Race.coinsText!.text);

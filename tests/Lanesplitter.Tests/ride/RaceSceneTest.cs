@@ -26,9 +26,12 @@ public abstract class RaceSceneTest : EngineTest
         Assert.True(Host.LoadScene("EndlessGameplay"));
     }
 
-    /// <summary>What the bike does every live frame: it stands at z and publishes where it is.</summary>
+    /// <summary>Parks the bike at z: it stops riding, so it stays there and publishes that spot every live frame.</summary>
     protected void PlaceBike(float z)
     {
+        Bike.carSpeed = 0;
+        Bike.carSpeed_initial = 0;
+        Bike.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
         var p = Bike.transform.position;
         Bike.transform.position = new Vector3(p.X, p.Y, z);
     }

@@ -91,7 +91,7 @@ public class EndlessGameplaySceneTests : RaceSceneTest
             var copy = Component.Instantiate(t);
             var b = copy.GetComponent<playerBIKEControl>()!;
             speeds.Add(b.carSpeed);
-            paints.Add(copy.transform.Find("BackAnchor/CarBody/ExternalBody/Tank")!.gameObject.GetComponent<MeshRenderer>()!.material!.color);
+            paints.Add(copy.transform.Find("CarBody/BackAnchor/ExternalBody/Tank")!.gameObject.GetComponent<MeshRenderer>()!.material!.color);
             Component.Destroy(copy);
         }
         Assert.Equal(BikeTemplates.Count, speeds.Count);

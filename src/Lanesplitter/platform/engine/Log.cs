@@ -4,7 +4,9 @@ public enum LogType { Log, Warning, Error, Exception }
 
 /// <summary>
 /// The engine's log: every line goes to the log-message event (the on-screen console listens),
-/// to an optional file and standard output, and is kept for tests.
+/// to an optional file and standard output, and is kept in memory for tests (the newest
+/// <see cref="MaxKeptLines"/>). Some of the game's lines come every frame ("inc" while steering), so the
+/// file and standard output write a run of identical lines once, with a count.
 /// </summary>
 public sealed class Log
 {
@@ -14,6 +16,7 @@ public sealed class Log
     public event Action<string, string, LogType>? MessageReceived;
 
     public bool KeepLines = true;
+    public int MaxKeptLines = 50_000;
     public bool ToStdout;
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
@@ -21,6 +24,9 @@ public sealed class Log
     readonly List<(LogType type, string text)> lines = new();
     TextWriter? file;
     bool inHandler;
+    string? lastWritten;
+    LogType lastType;
+    int repeats;
 
     public IReadOnlyList<(LogType type, string text)> Lines => lines;
 
@@ -39,7 +45,7 @@ public sealed class Log
         }
     }
 
-    public void CloseFile() { file?.Dispose(); file = null; }
+    public void CloseFile() { FlushRepeats(); lastWritten = null; file?.Dispose(); file = null; }
 
     public void Info(string text) => Write(LogType.Log, text, "");
     public void Warning(string text) => Write(LogType.Warning, text, "");
@@ -55,18 +61,44 @@ public sealed class Log
     {
         if (type is LogType.Error or LogType.Exception) ErrorCount++;
         else if (type == LogType.Warning) WarningCount++;
-        if (KeepLines) lines.Add((type, text));
-        if (ToStdout) Console.WriteLine(Prefix(type) + text);
-        if (file != null)
+        if (KeepLines)
         {
-            try { file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Prefix(type)}{text}"); }
-            catch (IOException) { file = null; }
+            if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 2);
+            lines.Add((type, text));
+        }
+        if (ToStdout || file != null)
+        {
+            if (text == lastWritten && type == lastType) repeats++;
+            else
+            {
+                FlushRepeats();
+                lastWritten = text; lastType = type;
+                Emit(type, text);
+            }
         }
         // A handler that logs must not recurse into itself forever.
         if (inHandler || MessageReceived == null) return;
         inHandler = true;
         try { MessageReceived(text, stack, type); }
         finally { inHandler = false; }
+    }
+
+    void Emit(LogType type, string text)
+    {
+        if (ToStdout) Console.WriteLine(Prefix(type) + text);
+        if (file != null)
+        {
+            try { file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Prefix(type)}{text}"); }
+            catch (IOException) { file = null; }
+        }
+    }
+
+    /// <summary>Writes the count of a run of identical lines that has just ended.</summary>
+    void FlushRepeats()
+    {
+        if (repeats == 0) return;
+        Emit(lastType, $"(the line above {repeats} more time{(repeats == 1 ? "" : "s")})");
+        repeats = 0;
     }
 
     static string Prefix(LogType t) => t switch

@@ -91,10 +91,16 @@ public sealed class Image : Graphic
     public float cornerRadius;
 }
 
-/// <summary>A widget button: clicks call the operations bound in scene data, in order.</summary>
+/// <summary>
+/// A widget button: clicks call the operations bound in scene data, in order. Hold-to-act buttons (brake,
+/// boost) also bind to the press (<see cref="onDown"/>) and to the release of that press (<see cref="onUp"/>),
+/// which comes wherever the pointer is let go, so a finger that slides off still ends the hold.
+/// </summary>
 public sealed class Button : Behaviour
 {
     public readonly List<Binding> onClick = new();
+    public readonly List<Binding> onDown = new();
+    public readonly List<Binding> onUp = new();
     public bool interactable = true;
     public bool pressed { get; internal set; }
     public Color normalColor = Color.white;
@@ -104,6 +110,30 @@ public sealed class Button : Behaviour
     {
         onClick.Add(new Binding(target, method, argument));
         return this;
+    }
+
+    public Button BindDown(Component target, string method, object? argument = null)
+    {
+        onDown.Add(new Binding(target, method, argument));
+        return this;
+    }
+
+    public Button BindUp(Component target, string method, object? argument = null)
+    {
+        onUp.Add(new Binding(target, method, argument));
+        return this;
+    }
+
+    internal void Down()
+    {
+        pressed = true;
+        for (int i = 0; i < onDown.Count; i++) onDown[i].Call();
+    }
+
+    internal void Up()
+    {
+        pressed = false;
+        for (int i = 0; i < onUp.Count; i++) onUp[i].Call();
     }
 
     /// <summary>Runs the click as a player's press and release would.</summary>
@@ -116,7 +146,8 @@ public sealed class Button : Behaviour
 
 /// <summary>
 /// The pointer's effect on widgets, once per frame after Start and before Update: a press on a button
-/// marks it pressed, a release over the same button clicks it. The topmost canvas wins.
+/// marks it pressed and calls its press bindings; the release calls its release bindings wherever the
+/// pointer is, then clicks it if the pointer is still over it. The topmost canvas wins.
 /// </summary>
 public sealed class UiEvents
 {
@@ -131,14 +162,18 @@ public sealed class UiEvents
         if (input.GetMouseButtonDown(0))
         {
             pressedButton = HitButton(rt, input.mousePosition);
-            if (pressedButton != null) pressedButton.pressed = true;
+            pressedButton?.Down();
         }
         if (input.GetMouseButtonUp(0) && pressedButton != null)
         {
             var b = pressedButton;
             pressedButton = null;
-            b.pressed = false;
-            if (!b.IsDestroyed && HitButton(rt, input.mousePosition) == b) b.Click();
+            if (b.IsDestroyed) b.pressed = false;
+            else
+            {
+                b.Up();
+                if (HitButton(rt, input.mousePosition) == b) b.Click();
+            }
         }
         if (pressedButton != null && pressedButton.IsDestroyed) pressedButton = null;
     }

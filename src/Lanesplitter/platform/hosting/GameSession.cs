@@ -32,6 +32,7 @@ public sealed class GameSession
         int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
         var rt = new Runtime(seed);
         rt.Log.ToStdout = options.Log;
+        rt.Log.KeepLines = false; // tests read kept lines; a long game only needs the file and the console
         (registerScenes ?? Scenes.GameScenes.Register)(rt.Scenes);
         if (!rt.Scenes.Has(options.Scene))
         {
