@@ -79,7 +79,7 @@ public static class EndlessGameplayScene
         race.coinsParent = Pickups.CoinRows();
         race.powerPickups = Pickups.PowerUps();
         hud.viewButton.Bind(race, nameof(GamePlayController.ChangeCamview));
-        RaceHud.BuildControls(hud, controls, nitrous, race, camera);
+        GameEndPanel.Attach(race, RaceHud.BuildControls(hud, controls, nitrous, race, camera));
 
         var tutorial = hud.tiltTutorial.AddComponent<TiltTuto>();
         tutorial.description = hud.description;

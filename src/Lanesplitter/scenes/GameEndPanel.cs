@@ -1,5 +1,6 @@
 namespace Lanesplitter.Scenes;
 
+using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
@@ -13,6 +14,12 @@ public static class GameEndPanel
 {
     /// <summary>Seconds after the crash at which the panel shows.</summary>
     public const float ShowAfterCrash = 1f;
+    const float StickerStartScale = 0.4f;
+
+    /// <summary>The race's own game-end panel, from its 3-D head-up layer.</summary>
+    public static EndScoreDisplayer Attach(GamePlayController race, RaceHud.Controls hud) =>
+        Attach(race, hud.gameEndMenu, hud.playAgainButton, hud.mainMenuButton, hud.shareButton,
+            hud.coinsText, hud.distanceText, hud.bestDistanceText, hud.newSticker);
 
     /// <summary>
     /// Puts the count-up on <paramref name="panel"/> (built hidden, with its three buttons and 3-D figures)
@@ -30,6 +37,8 @@ public static class GameEndPanel
         score.distancetext = distance;
         score.bestDistanceText = best;
         score.NewSticker = newSticker;
+        // The badge pops up from small to the full size it grows to.
+        if (newSticker != null) newSticker.transform.localScale = new Vector3(StickerStartScale);
 
         race.gameEndMenu = panel;
         var cue = race.gameObject.AddComponent<GameEndedCall>();

@@ -12,12 +12,11 @@ public class GameControllerTests : RaceSceneTest
     GameController Rules => Race.game_controller!;
     string Scene => Rt.ActiveScene.name;
 
-    /// <summary>The race on the given saved values, with a game-end panel attached as the race scene does.</summary>
+    /// <summary>The race on the given saved values, the bike at a distance and coins in hand.</summary>
     void LoadRaceWithPanel(float best, int metres, int coins, float totalCoins)
     {
         SavedProgress.WriteFloat(ProgressKeys.BestDistance, best);
         LoadRace(totalCoins: totalCoins);
-        RulesFixtures.Panel(Rt, Race);
         Host.Frames(3);
         GamePlayController.collectedCoinsCounts = coins;
         PlaceBike(GamePlayController.StartZ + 10 * metres);
@@ -77,12 +76,13 @@ public class GameControllerTests : RaceSceneTest
     {
         LoadRaceWithPanel(best: 0, metres: 40, coins: 0, totalCoins: 0);
         var score = Race.gameEndMenu!.GetComponent<EndScoreDisplayer>()!;
+        var home = score.playAgainButton!.transform.localPosition;
         Crash();
         Crash();
         Host.Seconds(1.1f);
         // Shown twice, the panel would have shifted its buttons twice.
-        Assert.Equal(RulesFixtures.PlayAgainAt.X + 40, score.playAgainButton!.transform.localPosition.X, 3);
-        Assert.Equal(RulesFixtures.PlayAgainAt, score.originalPositions[0]);
+        Assert.Equal(home, score.originalPositions[0]);
+        Assert.Equal(home.X + 40, score.playAgainButton.transform.localPosition.X, 3);
     }
 
     [Fact]

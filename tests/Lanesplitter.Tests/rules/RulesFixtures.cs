@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanesplitter.Engine;
-using Lanesplitter.Ride;
 using Lanesplitter.Rules;
 
 namespace Lanesplitter.Tests.Rules;
@@ -10,11 +9,8 @@ static class RulesFixtures
 {
     public static readonly Vector3 PlayAgainAt = new(0, -1.2f, 0), MainMenuAt = new(-1.4f, -2.6f, 0), ShareAt = new(1.4f, -2.6f, 0);
 
-    /// <summary>
-    /// A hidden game-end panel with its three buttons, figures and badge, put on the race the way the race
-    /// scene does it. Without a race the panel is only built and given its count-up.
-    /// </summary>
-    public static EndScoreDisplayer Panel(Runtime rt, GamePlayController? race = null)
+    /// <summary>A hidden game-end panel with its three buttons, figures and badge, and its count-up.</summary>
+    public static EndScoreDisplayer Panel(Runtime rt)
     {
         using (rt.Build())
         {
@@ -41,7 +37,6 @@ static class RulesFixtures
             sticker.SetActive(false);
             panel.SetActive(false);
 
-            if (race != null) return global::Lanesplitter.Scenes.GameEndPanel.Attach(race, panel, again, menu, share, coins, distance, best, sticker);
             var score = panel.AddComponent<EndScoreDisplayer>();
             (score.playAgainButton, score.mainMenuButton, score.FbButton) = (again, menu, share);
             (score.coinsText, score.distancetext, score.bestDistanceText, score.NewSticker) = (coins, distance, best, sticker);
