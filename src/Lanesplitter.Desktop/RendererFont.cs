@@ -14,16 +14,36 @@ internal struct GlyphQuad
 }
 
 /// <summary>
-/// raylib's built-in font, smoothed for large sizes: its 10-pixel bitmap is enlarged with the EPX pixel-art
-/// rule (twice, so ×4) and mip-mapped, so big numbers get rounded diagonals instead of blocks. Layout is done
-/// here (no strings are made), for widget texts and world labels alike.
+/// The game's text face: DejaVu Sans Condensed Bold, shipped in assets/fonts next to the executable, rasterised
+/// once at a large size into a mip-mapped atlas so big numbers stay crisp and small captions smooth. When the
+/// file is missing or unreadable, raylib's built-in 10-pixel font stands in, enlarged with the EPX pixel-art
+/// rule. Layout is done here (no strings are made), for widget texts and world labels alike.
 /// </summary>
 internal sealed unsafe class TextFont : IDisposable
 {
-    const int Upscale = 4;
+    public const string FontFile = "DejaVuSansCondensed-Bold.ttf";
+    // Rasterising size (the face's line height in atlas pixels): capitals come out 61 pixels tall, so even
+    // full-screen distance counters are barely magnified.
+    const int RasterSize = 96;
+    // Transparent pixels round each glyph in the atlas: four texels of the 1/8 mip level between neighbours, so
+    // text down to about 12 pixels high never picks up the next glyph's ink.
+    const int Gap = 16;
+    const int AtlasWidth = 1024;
+    // Where capitals sit in a line of height 1 (the look the layout and the scenes were sized for).
+    const float CapHeight = 0.7f, CapTop = 0.15f;
+    // Half a mip level sharper (raylib takes the bias in hundredths): the big counters, drawn at about 0.7 of
+    // the atlas, then sample the full-size level alone, which is both crisper and cheaper on software GL than
+    // blending in the half-size one; small text still blends levels and stays smooth.
+    const int MipBias = -50;
+    const int MipmapBiasRatio = 0x4000;
+    const int BuiltInUpscale = 4;
+
     public Texture2D texture;
-    int baseSize;
-    // Per codepoint 0..255: atlas rectangle (original pixels) and advance; other characters use '?'.
+    // Glyph pixels (atlas units) per unit of line height; extra gap between characters, and the margin of
+    // transparent atlas a quad may take round its glyph, both in atlas pixels.
+    float unit, spacingPx, edgePx;
+    // Per codepoint 0..255: atlas rectangle (atlas pixels, before any enlargement), offsets from the line's top
+    // left and advance; characters the font lacks use '?'.
     readonly Rectangle[] rects = new Rectangle[256];
     readonly float[] offX = new float[256], offY = new float[256], advance = new float[256];
     float atlasW, atlasH;
@@ -32,10 +52,151 @@ internal sealed unsafe class TextFont : IDisposable
     int[] lineStart = new int[16], lineEnd = new int[16];
     float[] lineWidth = new float[16];
 
+    /// <summary>True when the shipped font is in use, false for the built-in stand-in.</summary>
+    public bool Shipped { get; private set; }
+
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
+
     public void Load()
     {
+        string? problem = LoadShipped(FontPath);
+        Shipped = problem == null;
+        if (Shipped) return;
+        Console.Error.WriteLine($"Font '{FontPath}' {problem}; text uses the built-in font.");
+        LoadBuiltIn();
+    }
+
+    /// <summary>Rasterises the printable ASCII range into a fresh atlas; returns why it could not, or null.</summary>
+    string? LoadShipped(string path)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return "is missing";
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "could not be read (" + e.Message + ")";
+        }
+        string? damage = CheckFontFile(data);
+        if (damage != null) return damage;
+
+        const int First = 32, Count = 95;
+        var codepoints = stackalloc int[Count];
+        for (int i = 0; i < Count; i++) codepoints[i] = First + i;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data) glyphs = Raylib.LoadFontData(d, data.Length, RasterSize, codepoints, Count, FontType.Default);
+        if (glyphs == null) return "could not be parsed";
+        try
+        {
+            // Shelf packing, tallest first, with the gap round every glyph.
+            var order = new int[Count];
+            var tallness = new int[Count];
+            for (int i = 0; i < Count; i++) { order[i] = i; tallness[i] = -glyphs[i].Image.Height; }
+            Array.Sort(tallness, order);
+            var placeX = new int[Count];
+            var placeY = new int[Count];
+            int x = Gap, y = Gap, shelf = 0;
+            foreach (int i in order)
+            {
+                ref var img = ref glyphs[i].Image;
+                if (glyphs[i].Value == ' ' || img.Width <= 0 || img.Height <= 0 || img.Data == null) { placeX[i] = -1; continue; }
+                if (img.Format != PixelFormat.UncompressedGrayscale) return "gave glyphs in an unexpected pixel format";
+                if (img.Width + 2 * Gap > AtlasWidth) return "has a glyph too wide for the atlas";
+                if (x + img.Width + Gap > AtlasWidth) { x = Gap; y += shelf + 2 * Gap; shelf = 0; }
+                placeX[i] = x; placeY[i] = y;
+                x += img.Width + 2 * Gap;
+                shelf = Math.Max(shelf, img.Height);
+            }
+            int h = 1;
+            while (h < y + shelf + Gap) h *= 2;
+
+            // White everywhere, coverage in alpha: filtering and mip levels never darken the edges.
+            var pixels = new uint[AtlasWidth * h];
+            Array.Fill(pixels, 0x00FFFFFFu);
+            for (int i = 0; i < Count; i++)
+            {
+                if (placeX[i] < 0) continue;
+                ref var img = ref glyphs[i].Image;
+                var src = (byte*)img.Data;
+                for (int r = 0; r < img.Height; r++)
+                {
+                    int row = (placeY[i] + r) * AtlasWidth + placeX[i];
+                    for (int c = 0; c < img.Width; c++) pixels[row + c] = 0x00FFFFFFu | ((uint)src[r * img.Width + c] << 24);
+                }
+            }
+
+            int question = '?' - First, capital = 'H' - First;
+            if (placeX[question] < 0 || placeX[capital] < 0) return "lacks basic glyphs";
+            float capTop = glyphs[capital].OffsetY, capHeight = glyphs[capital].Image.Height;
+            for (int cp = 0; cp < 256; cp++)
+            {
+                int i = cp >= First && cp < First + Count ? cp - First : question;
+                ref var g = ref glyphs[i];
+                rects[cp] = placeX[i] < 0 ? default : new Rectangle(placeX[i], placeY[i], g.Image.Width, g.Image.Height);
+                offX[cp] = g.OffsetX;
+                // Capitals' tops land at CapTop of the line whatever the face's own ascent.
+                offY[cp] = g.OffsetY - capTop + CapTop * capHeight / CapHeight;
+                advance[cp] = g.AdvanceX;
+            }
+            unit = CapHeight / capHeight;
+            spacingPx = 0;
+            edgePx = Gap / 2;
+            atlasW = AtlasWidth; atlasH = h;
+            fixed (uint* p = pixels) Upload(p, AtlasWidth, h, MipBias);
+            return texture.Id == 0 ? "could not be uploaded" : null;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, Count);
+        }
+    }
+
+    /// <summary>
+    /// Checks the font's table directory and every table's checksum, so a damaged or truncated file is refused
+    /// here: the rasteriser trusts its input and would read past the data. Returns the problem, or null.
+    /// </summary>
+    internal static string? CheckFontFile(ReadOnlySpan<byte> d)
+    {
+        if (d.Length < 12) return "is too short to be a font";
+        uint version = U32(d, 0);
+        if (version is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */)) return "is not a TrueType or OpenType font";
+        int tables = d[4] << 8 | d[5];
+        if (tables == 0 || 12 + 16 * tables > d.Length) return "has a damaged table directory";
+        int found = 0;
+        for (int t = 0; t < tables; t++)
+        {
+            int e = 12 + 16 * t;
+            uint tag = U32(d, e), sum = U32(d, e + 4), offset = U32(d, e + 8), length = U32(d, e + 12);
+            if (offset > d.Length || length > d.Length - offset) return "is truncated or damaged";
+            uint actual = 0;
+            for (uint i = 0; i < length; i += 4)
+            {
+                uint word = 0;
+                for (uint b = 0; b < 4; b++) word = word << 8 | (i + b < length ? d[(int)(offset + i + b)] : 0u);
+                // The head table's checksum is taken with its whole-file adjustment field as zero.
+                if (tag == 0x68656164u /* head */ && i == 8) word = 0;
+                actual += word;
+            }
+            if (actual != sum) return "is damaged (a table's checksum does not match)";
+            found |= tag switch
+            {
+                0x636D6170u /* cmap */ => 1, 0x68656164u /* head */ => 2, 0x68686561u /* hhea */ => 4,
+                0x686D7478u /* hmtx */ => 8, 0x6D617870u /* maxp */ => 16, 0x676C7966u /* glyf */ => 32,
+                0x6C6F6361u /* loca */ => 64, 0x43464620u /* CFF  */ => 128, _ => 0,
+            };
+        }
+        bool outlines = (found & 96) == 96 || (found & 128) != 0;
+        return (found & 31) == 31 && outlines ? null : "lacks tables a font needs";
+    }
+
+    static uint U32(ReadOnlySpan<byte> d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+
+    void LoadBuiltIn()
+    {
         var font = Raylib.GetFontDefault();
-        baseSize = Math.Max(1, font.BaseSize);
+        int baseSize = Math.Max(1, font.BaseSize);
         for (int cp = 0; cp < 256; cp++)
         {
             int idx = Raylib.GetGlyphIndex(font, cp < 32 ? '?' : cp);
@@ -53,13 +214,23 @@ internal sealed unsafe class TextFont : IDisposable
         Raylib.UnloadImage(img);
         var big = src;
         int bw = w, bh = h;
-        for (int k = 1; k < Upscale; k *= 2) { big = Epx(big, bw, bh); bw *= 2; bh *= 2; }
-        fixed (uint* p = big) texture.Id = Rlgl.LoadTexture(p, bw, bh, PixelFormat.UncompressedR8G8B8A8, 1);
-        texture.Width = bw; texture.Height = bh; texture.Mipmaps = 1; texture.Format = PixelFormat.UncompressedR8G8B8A8;
+        for (int k = 1; k < BuiltInUpscale; k *= 2) { big = Epx(big, bw, bh); bw *= 2; bh *= 2; }
+        fixed (uint* p = big) Upload(p, bw, bh, 0);
+        unit = 1f / baseSize;
+        spacingPx = 1;
+        edgePx = 0;
+        atlasW = w; atlasH = h;
+    }
+
+    void Upload(uint* pixels, int w, int h, int mipBiasPercent)
+    {
+        texture.Id = Rlgl.LoadTexture(pixels, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (texture.Id == 0) return;
+        texture.Width = w; texture.Height = h; texture.Mipmaps = 1; texture.Format = PixelFormat.UncompressedR8G8B8A8;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        atlasW = w; atlasH = h;
+        if (mipBiasPercent != 0) Rlgl.TextureParameters(texture.Id, MipmapBiasRatio, mipBiasPercent);
     }
 
     /// <summary>EPX (Scale2x): each pixel becomes four, taking a neighbour's colour where two edges meet.</summary>
@@ -97,7 +268,9 @@ internal sealed unsafe class TextFont : IDisposable
     public int Layout(string text, float size, float boxW, float boxH, TextAnchor anchor, float wrapWidth)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
-        float scale = size / baseSize, spacing = scale;
+        float scale = size * unit, spacing = spacingPx * scale;
+        // About a screen pixel of the glyph's soft surround, so filtered edges are not cut off square.
+        float m = edgePx > 0 ? Math.Clamp(1f / scale, 1f, edgePx) : 0f;
         int lines = BreakLines(text, scale, spacing, wrapWidth);
         float lineHeight = size * 1.15f;
         float blockH = (lines - 1) * lineHeight + size;
@@ -112,15 +285,15 @@ internal sealed unsafe class TextFont : IDisposable
             {
                 char ch = text[i];
                 int cp = Cp(ch);
-                if (ch != ' ')
+                var r = rects[cp];
+                if (ch != ' ' && r.Width > 0)
                 {
                     if (n == quads.Length) Array.Resize(ref quads, n * 2);
                     ref var q = ref quads[n++];
-                    var r = rects[cp];
-                    q.x0 = x + offX[cp] * scale; q.y0 = y + offY[cp] * scale;
-                    q.x1 = q.x0 + r.Width * scale; q.y1 = q.y0 + r.Height * scale;
-                    q.u0 = r.X / atlasW; q.v0 = r.Y / atlasH;
-                    q.u1 = (r.X + r.Width) / atlasW; q.v1 = (r.Y + r.Height) / atlasH;
+                    q.x0 = x + (offX[cp] - m) * scale; q.y0 = y + (offY[cp] - m) * scale;
+                    q.x1 = q.x0 + (r.Width + 2 * m) * scale; q.y1 = q.y0 + (r.Height + 2 * m) * scale;
+                    q.u0 = (r.X - m) / atlasW; q.v0 = (r.Y - m) / atlasH;
+                    q.u1 = (r.X + r.Width + m) / atlasW; q.v1 = (r.Y + r.Height + m) / atlasH;
                 }
                 x += Advance(ch, scale, spacing);
             }
