@@ -129,7 +129,7 @@ public static class LevelEndScene
         var t = row.transform;
         Label(Widget(t, "Caption", Left, Left, new Vector2(24, 0), new Vector2(260, 50)), caption, 32, TextAnchor.MiddleLeft, Caption, outline: false);
         // The value ends where the unit or the coin begins, so a unit written into the value lines up with them.
-        const float right = -22, unitWidth = 44;
+        const float right = -22, unitWidth = 50;
         if (unit != null)
             Label(Widget(t, "Unit", Right, Right, new Vector2(right, 0), new Vector2(unitWidth, 50)), unit, 44, TextAnchor.MiddleRight, valueColor);
         if (coinIcon)
