@@ -8,12 +8,13 @@ using Lanesplitter.Rules;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
-/// The endless race. The road (two blocks that will leapfrog ahead of the bike) carries all three
+/// The endless race. The road (two blocks that leapfrog ahead of the bike) carries all three
 /// roadsides; the race controller shows the chosen one and its sky, spawns the chosen bike at the start
 /// line and wires it to the cameras and controls. Objects that components find or are handed:
 ///   "GamePlayController", "SoundController", "UIControl", "NitrousIndicator", "GameController",
 ///   "Main Camera" (tag "MainCamera": camera, chase camera, smooth follow), "Directional Light",
-///   "RoadBlockA"/"RoadBlockB" with "Summer_Env", "Snow_Env", "Deset_Env", and the 2-D layers of RaceHud.
+///   "RoadBlockA"/"RoadBlockB" (renamed "road1", "road2", ... as they move) with "Summer_Env", "Snow_Env",
+///   "Deset_Env", the clean-up volume "TrafficDestroyer", and the 2-D layers of RaceHud.
 /// </summary>
 public static class EndlessGameplayScene
 {
@@ -33,11 +34,14 @@ public static class EndlessGameplayScene
         light.color = Color.Rgb(255, 248, 232);
         light.intensity = 0.8f;
 
+        // The bike starts inside A's volume, so on the first frame B, waiting behind A, jumps to just beyond it.
         var blockA = RoadBlocks.Build("RoadBlockA", RaceLayout.FirstBlockStartZ, RaceLayout.BlockLength, pal, 101);
-        var blockB = RoadBlocks.Build("RoadBlockB", RaceLayout.FirstBlockStartZ + RaceLayout.BlockLength, RaceLayout.BlockLength, pal, 202);
+        var blockB = RoadBlocks.Build("RoadBlockB", RaceLayout.FirstBlockStartZ - RaceLayout.BlockLength, RaceLayout.BlockLength, pal, 202);
+        RoadBlocks.Leapfrog(blockA, blockB);
 
         BuildSoundHub();
         var camera = BuildMainCamera();
+        BuildCleanUp(camera.transform);
         var hud = RaceHud.Build();
 
         var controls = new GameObject("UIControl").AddComponent<UIControl>();
@@ -76,6 +80,8 @@ public static class EndlessGameplayScene
         race.trafficPositions = RaceLayout.LaneCentres();
         race.trafficPositions_LeftLane = RaceLayout.LeftHalfLanes();
         race.trafficPositions_RightLane = RaceLayout.RightHalfLanes();
+        race.trafficCars = Vehicles.TrafficTemplates();
+        race.sideTres = Props.SideTres();
         race.coinsParent = Pickups.CoinRows();
         race.powerPickups = Pickups.PowerUps();
         hud.viewButton.Bind(race, nameof(GamePlayController.ChangeCamview));
@@ -140,6 +146,31 @@ public static class EndlessGameplayScene
         hub.BgSoundsObj = bg;
         hub.audioSources.Add(engine);
         return hub;
+    }
+
+    /// <summary>How far behind the camera the clean-up volume rides, and its size.</summary>
+    internal const float CleanUpBehind = 45f;
+    internal static readonly Vector3 CleanUpSize = new(60f, 12f, 30f);
+
+    /// <summary>
+    /// The clean-up volume: it rides along the road behind the camera (which stays with the bike), so the
+    /// traffic the bike has overtaken or met and the coins it missed run into it out of sight and go.
+    /// It is deep enough that nothing passes through it between two frames, even under nitro.
+    /// </summary>
+    static void BuildCleanUp(Transform camera)
+    {
+        var go = new GameObject("TrafficDestroyer") { layer = RoadBlocks.IgnoreRaycastLayer };
+        go.transform.position = camera.position - new Vector3(0, camera.position.Y, CleanUpBehind);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0, CleanUpSize.Y / 2f, 0);
+        box.size = CleanUpSize;
+        // A body, so that it also meets coins, whose volumes have none.
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        go.AddComponent<TrafficDestroyewr>();
+        var follow = go.AddComponent<skyFollow>();
+        follow.targetTrans = camera;
+        follow.offset = new Vector3(0, 0, -CleanUpBehind);
     }
 
     static GameObject BuildMainCamera()

@@ -16,6 +16,8 @@ public static partial class Pickups
     /// </summary>
     public static readonly Template Magnet = new("MagnetPickup", go =>
     {
+        // Swept away behind the bike by the clean-up volume, like a missed coin.
+        go.tag = "coin";
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0, 1.8f, 0);

@@ -49,6 +49,13 @@ public static partial class Pickups
     static Template Row(string name, Func<int, Vector3> spot, int count) => new(name, go =>
     {
         for (int k = 0; k < count; k++) Coin(go.transform, spot(k));
+        // The row itself is cleaned up like its coins once the bike has passed it, or empty rows pile up.
+        go.tag = "coin";
+        float length = (count - 1) * CoinSpacing;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0, CoinHeight, length / 2f);
+        box.size = new Vector3(4f, CoinBox.Y, length + CoinBox.Z);
     });
 
     public static readonly Template StraightRow = Row("CoinsStraight", k => new Vector3(0, 0, k * CoinSpacing), 6);

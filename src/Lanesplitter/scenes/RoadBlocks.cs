@@ -2,6 +2,7 @@ namespace Lanesplitter.Scenes;
 
 using System.Numerics;
 using Lanesplitter.Engine;
+using Lanesplitter.Ride;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>The three looks of the roadside; the race shows the one the player chose.</summary>
@@ -11,10 +12,27 @@ public enum RoadsideLook { Summer, Snow, Desert }
 /// A road block: a long stretch of paved road with lane markings, kerbs and barriers, the plain ground
 /// under it, and one roadside group per environment (all built, the race shows one). Everything lies in
 /// the block's own space from z = 0 to its length, so moving the block moves all of it.
+///
+/// Two blocks leapfrog: each carries a trigger volume over the road and a <see cref="RoadGenerator"/>
+/// that, when the bike enters the volume, moves the other block (then behind the bike) two block lengths
+/// ahead, to just beyond this one. The volume starts <see cref="SwitchInset"/> into the block, so the
+/// block behind goes only once the camera has long left it, and lands far beyond the fog.
 /// </summary>
 public static class RoadBlocks
 {
     public const string SummerGroup = "Summer_Env", SnowGroup = "Snow_Env", DesertGroup = "Deset_Env";
+
+    /// <summary>
+    /// How far into a block the bike rides before the block behind it moves ahead. More than the chase
+    /// camera's distance behind the bike and its view down to the road, so nothing seen goes away.
+    /// </summary>
+    public const float SwitchInset = 150f;
+
+    /// <summary>Height of the trigger volume over the road: the bike's box stands well inside it.</summary>
+    const float TriggerHeight = 8f;
+
+    /// <summary>Engine layer that ray casts from the menu and button cameras leave out.</summary>
+    public const int IgnoreRaycastLayer = 2;
 
     public static GameObject Build(string name, float startZ, float length, Palette pal, uint seed)
     {
@@ -24,6 +42,14 @@ public static class RoadBlocks
         float cx = RaceLayout.RoadCentreX;
         float paved = RaceLayout.PavedHalfWidth;
 
+        // The volume the bike enters, from the inset to the block's end, as wide as the paved road.
+        block.layer = IgnoreRaycastLayer;
+        var volume = block.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(cx, TriggerHeight / 2f, (SwitchInset + length) / 2f);
+        volume.size = new Vector3(2 * paved, TriggerHeight, length - SwitchInset);
+        block.AddComponent<RoadGenerator>().BlockDistance = 2 * length;
+
         // Plain ground under everything, for a race with no environment chosen.
         Prim(t, "Ground", PrimitiveType.Plane, new Vector3(cx, -0.06f, mid), new Vector3(70, 1, length / 10f),
             pal.Named("ground", () => new Material(Color.Rgb(128, 122, 108)) { mainTexture = ArtTextures.Grain, mainTextureScale = new Vector2(40, length / 20f) }));
@@ -31,7 +57,8 @@ public static class RoadBlocks
         var road = pal.Named("road", () => new Material(Color.white)
         {
             mainTexture = ArtTextures.Road,
-            mainTextureScale = new Vector2(1, length / ArtTextures.RoadTileLength),
+            // A whole number of tiles, so the dashes run on without a jump where two blocks meet.
+            mainTextureScale = new Vector2(1, MathF.Max(1, MathF.Round(length / ArtTextures.RoadTileLength))),
         });
         Prim(t, "Asphalt", PrimitiveType.Plane, new Vector3(cx, 0, mid), new Vector3(2 * paved / 10f, 1, length / 10f), road);
 
@@ -51,6 +78,13 @@ public static class RoadBlocks
         Roadside(Group(SnowGroup, t), RoadsideLook.Snow, length, pal, ref rng);
         Roadside(Group(DesertGroup, t), RoadsideLook.Desert, length, pal, ref rng);
         return block;
+    }
+
+    /// <summary>Makes two blocks move each other ahead in turn.</summary>
+    public static void Leapfrog(GameObject a, GameObject b)
+    {
+        a.GetComponent<RoadGenerator>()!.otherRoadBlock = b;
+        b.GetComponent<RoadGenerator>()!.otherRoadBlock = a;
     }
 
     static void Roadside(GameObject group, RoadsideLook env, float length, Palette pal, ref ArtTextures.Rng rng)

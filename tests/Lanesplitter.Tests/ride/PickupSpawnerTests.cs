@@ -84,11 +84,17 @@ public class PickupsInTheRaceTests : RaceSceneTest
         Assert.Equal(bikeZ + 180, first.position.Z, 1);
         Assert.InRange(first.position.X, -8, 5);
 
-        Host.Seconds(15.1f);
+        // Rows the bike has passed are swept up behind it, so count every row that was laid.
+        var rowsLaid = new HashSet<GameObject>();
+        for (int f = 0; f < 906; f++)
+        {
+            Host.Frames(1);
+            foreach (var o in Rt.AllObjects)
+                if (o.template != null && o.template.name.StartsWith("Coins", StringComparison.Ordinal)) rowsLaid.Add(o);
+        }
         var magnet = Assert.Single(Component.FindObjectsOfType<Lanesplitter.RaceAids.MagnetControl>());
         Assert.InRange(magnet.transform.position.Z - Bike.transform.position.Z, 410, 490);
-        int rowCount = Rt.AllObjects.Count(o => o.template != null && o.template.name.StartsWith("Coins", StringComparison.Ordinal));
-        Assert.Equal(8, rowCount); // at 0, 2, ... 14 s
+        Assert.Equal(8, rowsLaid.Count); // at 0, 2, ... 14 s
         Assert.Equal(0, Log.ErrorCount);
     }
 }

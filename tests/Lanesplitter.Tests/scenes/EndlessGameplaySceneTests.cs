@@ -27,9 +27,11 @@ public class EndlessGameplaySceneTests : RaceSceneTest
         Assert.Same(Obj("GameController").GetComponent<GameController>(), Race.game_controller);
         Assert.False(Race.BrokenImage!.activeSelf);
         Assert.True(RenderSettings.fog);
-        foreach (var block in new[] { "RoadBlockA", "RoadBlockB" })
+        // The bike starts inside block A, so B, waiting behind it, has already moved ahead and been renamed.
+        foreach (var block in new[] { "RoadBlockA", "road1" })
             foreach (var group in new[] { "Summer_Env", "Snow_Env", "Deset_Env" })
                 Assert.Contains(Obj(block).transform.Find(group)!.gameObject, Race.Summer_Env.Concat(Race.Snow_Env).Concat(Race.Deset_Env));
+        Assert.NotNull(Obj("TrafficDestroyer").GetComponent<TrafficDestroyewr>());
     }
 
     [Fact]
