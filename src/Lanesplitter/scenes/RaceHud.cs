@@ -70,7 +70,8 @@ public static partial class RaceHud
 
         var broken = CanvasRoot("BrokenScreen", 5);
         p.brokenImage = Fill(broken.transform, "BrokenImage");
-        Panel(p.brokenImage, Color.white, 0, ArtTextures.CrackedGlass).raycastTarget = false;
+        // Faint enough that the game-end panel, which comes up behind it, still reads.
+        Panel(p.brokenImage, new Color(1, 1, 1, 0.55f), 0, ArtTextures.CrackedGlass).raycastTarget = false;
         p.brokenImage.SetActive(false);
 
         var fail = CanvasRoot("FailCanvas", 6);
