@@ -105,12 +105,13 @@ public class GamePlayController : Behaviour
         if (mode == ProgressValues.Summer_mode)
         {
             SetAll(Summer_Env, true);
-            RenderSettings.skybox = sky_Plain;
+            // A race with no skies of its own (the mission race) keeps the sky its level chose.
+            if (sky_Plain != null) RenderSettings.skybox = sky_Plain;
         }
         else if (mode == ProgressValues.Snow_mode)
         {
             SetAll(Snow_Env, true);
-            RenderSettings.skybox = sky_blue;
+            if (sky_blue != null) RenderSettings.skybox = sky_blue;
         }
         else if (mode == ProgressValues.Desert_mode)
         {

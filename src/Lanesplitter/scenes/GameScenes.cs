@@ -9,5 +9,6 @@ public static class GameScenes
     {
         registry.Register(EndlessGameplayScene.Name, EndlessGameplayScene.Build);
         registry.Register(LevelEndScene.Name, LevelEndScene.Build);
+        registry.Register(GamePlayScene.Name, GamePlayScene.Build);
     }
 }
