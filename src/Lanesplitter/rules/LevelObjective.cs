@@ -26,8 +26,9 @@ public class LevelObjective : Behaviour
     /// <summary>Seconds on the mission timer (0: no time limit).</summary>
     public float timeLimit;
 
-    /// <summary>The head-up line that shows how far the goal is along (optional).</summary>
+    /// <summary>The head-up line that shows how far the goal is along, and the panel it sits on (both optional).</summary>
     public Text? progressText;
+    public GameObject? progressPanel;
 
     public bool riding;
     public bool met;
@@ -90,7 +91,7 @@ public class LevelObjective : Behaviour
     void BeginRide()
     {
         riding = true;
-        progressText?.gameObject.SetActive(true);
+        progressPanel?.SetActive(true);
         if (timeLimit > 0 && rules != null)
         {
             rules.missionTime = timeLimit;

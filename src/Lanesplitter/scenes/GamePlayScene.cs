@@ -105,6 +105,7 @@ public static class GamePlayScene
             o.title = "LEVEL " + (i + 1);
             (o.targetDistance, o.targetCoins, o.timeLimit) = (Goals[i].distance, Goals[i].coins, Goals[i].seconds);
             o.progressText = goalText;
+            o.progressPanel = goalText.transform.parent!.gameObject;
             objectives.Add(go);
         }
 

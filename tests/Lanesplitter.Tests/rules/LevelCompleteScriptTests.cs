@@ -115,24 +115,41 @@ public class LevelCompleteScriptTests : EngineTest
         Assert.Equal(EndlessGameplayScene.Name, Rt.ActiveScene.name);
     }
 
-    [Theory]
-    [InlineData("home", "Home", false)]
-    [InlineData("next", "Garage", true)]
-    public void AButtonToASceneTheBuildLacksLeavesTheResultsUsable(string button, string scene, bool nextFlag)
+    [Fact]
+    public void AButtonToASceneTheBuildLacksLeavesTheResultsUsable()
     {
         SavedProgress.WriteString(ProgressKeys.LevelEnd, ProgressValues.complete);
         Load();
         parts.rateNo.Click();
         Rt.Audio.ClearHistory();
-        (button == "home" ? parts.home : parts.next).Click();
+        parts.home.Click();
 
-        Assert.Equal(nextFlag, LevelCompleteScript.temP_bool);
-        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'" + scene + "'"));
+        Assert.False(LevelCompleteScript.temP_bool);
+        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'Home'"));
         Assert.Single(Rt.Audio.History, p => p.clip == SoundClips.Click.name && p.source == "Main Camera");
         Assert.True(Screen.loading!.activeSelf);
         Host.Seconds(0.6f);
         Assert.Equal(LevelEndScene.Name, Rt.ActiveScene.name);
         Assert.False(Screen.loading.activeSelf);
+    }
+
+    [Fact]
+    public void NextSetsTheGarageFlagThenRidesTheNextMissionLevel()
+    {
+        SavedProgress.WriteString(ProgressKeys.LevelEnd, ProgressValues.complete);
+        SavedProgress.WriteInt(ProgressKeys.Level, 3);
+        SavedProgress.WriteInt(ProgressKeys.unlocking_no_pref, 3);
+        Load();
+        parts.rateNo.Click();
+        Rt.Audio.ClearHistory();
+        parts.next.Click();
+
+        Assert.True(LevelCompleteScript.temP_bool);
+        Assert.Single(Rt.Audio.History, p => p.clip == SoundClips.Click.name && p.source == "Main Camera");
+        Assert.True(Screen.loading!.activeSelf);
+        Assert.Equal(4, SavedProgress.ReadInt(ProgressKeys.Level));
+        Host.Frames(1);
+        Assert.Equal(GamePlayScene.Name, Rt.ActiveScene.name);
     }
 
     [Fact]
