@@ -192,15 +192,17 @@ public static class GamePlayScene
     static (GameObject dialogue, Button ok) BuildObjectiveDialogue(Transform canvas)
     {
         var root = Fill(canvas, "ObjectiveDialouge");
-        var card = Widget(root.transform, "Card", Centre, Centre, new Vector2(0, -40), new Vector2(760, 360));
+        Panel(root, Shade(0.25f)).raycastTarget = true;
+        var card = Widget(root.transform, "Card", Centre, Centre, new Vector2(0, -10), new Vector2(760, 410));
         Panel(card, Shade(0.9f), 26);
         var c = card.transform;
         Label(Widget(c, "Title", TopCentre, TopCentre, new Vector2(0, 22), new Vector2(700, 70)), "LEVEL", 58, TextAnchor.MiddleCenter, Gold);
-        Label(Widget(c, "ObjectiveLine", TopCentre, TopCentre, new Vector2(0, 108), new Vector2(720, 130)), "", 46, TextAnchor.MiddleCenter);
-        Label(Widget(c, "Hint", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(720, 50)),
+        Label(Widget(c, "ObjectiveLine", TopCentre, TopCentre, new Vector2(0, 102), new Vector2(720, 124)), "", 46, TextAnchor.MiddleCenter);
+        Label(Widget(c, "Hint", TopCentre, TopCentre, new Vector2(0, 232), new Vector2(720, 44)),
             "Touch no traffic on the way. Close-call coins count too.", 26, TextAnchor.MiddleCenter, Caption, outline: false);
+        // Over the card's foot, but its own group: a next-objective message hides it and leaves the card.
         var buttons = Fill(root.transform, "Buttons");
-        var ok = BigButton(buttons.transform, "OK", "RIDE!", Go, Centre, TopCentre, new Vector2(0, 150), new Vector2(300, 80));
+        var ok = BigButton(buttons.transform, "OK", "RIDE!", Go, Centre, TopCentre, new Vector2(0, 104), new Vector2(300, 80));
         root.SetActive(false);
         return (root, ok);
     }
@@ -271,7 +273,7 @@ public static class GamePlayScene
             go.SetActive(false);
             return go;
         }
-        return (Map("mapCam1", new Vector3(RaceLayout.RoadCentreX, 170f, 90f), new Vector3(90, 0, 0)),
+        return (Map("mapCam1", new Vector3(RaceLayout.RoadCentreX, 110f, 70f), new Vector3(90, 0, 0)),
                 Map("mapCam2", new Vector3(RaceLayout.RoadCentreX, 60f, -40f), new Vector3(42, 0, 0)));
     }
 
