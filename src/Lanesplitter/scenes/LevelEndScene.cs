@@ -92,10 +92,8 @@ public static class LevelEndScene
         // Shown together on a success: the ribbon above the dialogue and the next button below it.
         var next = Fill(d, "NextButton");
         s.CompleteText = Ribbon(next.transform, "CompleteText", "LEVEL COMPLETE!", Go);
-        p.next = BigButton(next.transform, "Next", "NEXT LEVEL  >", Color.Rgb(240, 200, 64), BottomCentre, TopCentre, new Vector2(0, 16), new Vector2(380, 80), textColor: Color.Rgb(60, 40, 10));
+        p.next = BigButton(next.transform, "Next", "NEXT  >", Color.Rgb(240, 200, 64), BottomCentre, TopCentre, new Vector2(0, 16), new Vector2(380, 80), textColor: Color.Rgb(60, 40, 10));
         p.next.Bind(s, nameof(LevelCompleteScript.NextButton_OnClickListener));
-        // After a won mission the way on is the next level: its load comes last, so it is the one that stands.
-        p.next.Bind(s.gameObject.AddComponent<NextMission>(), nameof(NextMission.NextLevel_OnClickListener));
         next.SetActive(false);
         s.NextButton = next;
 

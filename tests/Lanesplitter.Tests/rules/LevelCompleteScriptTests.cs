@@ -134,7 +134,7 @@ public class LevelCompleteScriptTests : EngineTest
     }
 
     [Fact]
-    public void NextSetsTheGarageFlagThenRidesTheNextMissionLevel()
+    public void NextSetsTheGarageFlagAndAsksForTheGarageWhichTheBuildLacks()
     {
         SavedProgress.WriteString(ProgressKeys.LevelEnd, ProgressValues.complete);
         SavedProgress.WriteInt(ProgressKeys.Level, 3);
@@ -146,10 +146,10 @@ public class LevelCompleteScriptTests : EngineTest
 
         Assert.True(LevelCompleteScript.temP_bool);
         Assert.Single(Rt.Audio.History, p => p.clip == SoundClips.Click.name && p.source == "Main Camera");
-        Assert.True(Screen.loading!.activeSelf);
-        Assert.Equal(4, SavedProgress.ReadInt(ProgressKeys.Level));
-        Host.Frames(1);
-        Assert.Equal(GamePlayScene.Name, Rt.ActiveScene.name);
+        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'Garage'"));
+        Assert.Equal(3, SavedProgress.ReadInt(ProgressKeys.Level));
+        Host.Seconds(0.6f);
+        Assert.Equal(LevelEndScene.Name, Rt.ActiveScene.name);
     }
 
     [Fact]

@@ -144,10 +144,10 @@ public class MissionRulesTests : MissionSceneTest
     }
 
     [Theory]
-    [InlineData(1, 1, 2, 2)]     // won the highest unlocked level: the next opens, and next rides it
-    [InlineData(3, 5, 5, 4)]     // won an older level: nothing opens, next rides the one after it
-    [InlineData(10, 10, 10, 10)] // the last level: it stays the highest, and next rides it again
-    public void WinningUnlocksByTheRuleAndNextRidesTheFollowingLevel(int level, int unlocked, int unlockedAfter, int nextLevel)
+    [InlineData(1, 1, 2)]     // won the highest unlocked level: the next opens
+    [InlineData(3, 5, 5)]     // won an older level: nothing opens
+    [InlineData(10, 10, 10)]  // the last level: it stays the highest
+    public void WinningUnlocksByTheRuleAndNextHeadsForTheGarage(int level, int unlocked, int unlockedAfter)
     {
         SavedProgress.WriteInt(ProgressKeys.rate, 1);
         LoadMission(level, unlocked: unlocked);
@@ -158,15 +158,15 @@ public class MissionRulesTests : MissionSceneTest
         Host.Frames(1);
         Assert.Equal(unlockedAfter, SavedProgress.ReadInt(ProgressKeys.unlocking_no_pref));
 
+        // The garage is still to come: its load logs, and the results screen stays.
         Press("Next");
         Assert.True(LevelCompleteScript.temP_bool);
         Host.Frames(1);
-        Assert.Equal(GamePlayScene.Name, Scene);
-        Assert.Equal(nextLevel, SavedProgress.ReadInt(ProgressKeys.Level));
-        Assert.Equal(nextLevel, Manager.level);
+        Assert.Equal(LevelEndScene.Name, Scene);
+        Assert.Equal(level, SavedProgress.ReadInt(ProgressKeys.Level));
     }
 
-    /// <summary>The mission as a player meets it, from the first panel to the next level's objective.</summary>
+    /// <summary>The mission as a player meets it, from the first panel to level 2 unlocked and its objective.</summary>
     [Fact]
     public void LevelOneFromObjectiveToResultsThenLevelTwo()
     {
@@ -188,7 +188,9 @@ public class MissionRulesTests : MissionSceneTest
         Assert.True(Results.NextButton!.activeSelf);
         Assert.Equal(2, SavedProgress.ReadInt(ProgressKeys.unlocking_no_pref));
 
-        Press("Next");
+        // Until the garage and the mission menu exist, level 2 is ridden by choosing it again.
+        SavedProgress.WriteInt(ProgressKeys.Level, 2);
+        SceneManager.LoadScene(GamePlayScene.Name);
         Host.Frames(1);
         Assert.Equal(GamePlayScene.Name, Scene);
         Assert.True(Rules.Toturial!.activeSelf);
