@@ -137,6 +137,9 @@ public class GameController : Behaviour
     {
         StopMissionTimer();
         MainCanves?.SetActive(false);
+        // A won mission's coins and distance are the player's too: without this the results would show the
+        // last crash's figures and the coins would never reach the balance.
+        FindObjectOfType<GamePlayController>()?.SettleRun();
         StartCoroutine(EndRace(4f, ProgressValues.complete));
     }
 

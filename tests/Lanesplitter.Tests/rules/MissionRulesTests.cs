@@ -166,6 +166,31 @@ public class MissionRulesTests : MissionSceneTest
         Assert.Equal(level, SavedProgress.ReadInt(ProgressKeys.Level));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a crash in the seconds between the win and the results adds nothing more
+    public void AWonMissionSettlesItsCoinsAndDistanceOnce(bool crashAfterTheWin)
+    {
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 100);
+        SavedProgress.WriteInt(ProgressKeys.collectedcoins, 99); // the last crash's figures
+        LoadMission(2);
+        StartRide();
+        Ride(150, 0);
+        GamePlayController.collectedCoinsCounts = 30; // the goal of level 2
+        Host.Frames(2);
+        Assert.Equal(30, SavedProgress.ReadInt(ProgressKeys.collectedcoins));
+        Assert.Equal(150f, SavedProgress.ReadFloat(ProgressKeys.distancetravelled));
+        Assert.Equal(130f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
+        if (crashAfterTheWin)
+        {
+            GamePlayController.isGameEnded = true;
+            playerBIKEControl.RaiseGameEnded();
+        }
+        Host.Seconds(4.2f);
+        Assert.Equal(LevelEndScene.Name, Scene);
+        Assert.Equal(130f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
+    }
+
     /// <summary>The mission as a player meets it, from the first panel to level 2 unlocked and its objective.</summary>
     [Fact]
     public void LevelOneFromObjectiveToResultsThenLevelTwo()
