@@ -101,8 +101,9 @@ public class GameControllerTests : RaceSceneTest
         Host.Frames(1);
         Assert.Equal(ProgressValues.complete, SavedProgress.ReadString(ProgressKeys.LevelEnd));
         Assert.Equal(LevelEndScene.Name, Scene);
-        // Coins are settled on crashes only.
-        Assert.Equal(50f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
+        // The won run's coins reach the balance, as a crashed run's do.
+        Assert.Equal(59f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
+        Assert.Equal(9, SavedProgress.ReadInt(ProgressKeys.collectedcoins));
     }
 
     [Fact]
