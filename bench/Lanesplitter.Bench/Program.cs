@@ -1,29 +1,47 @@
 using System.Diagnostics;
 using Lanesplitter;
 using Lanesplitter.Engine;
+using Lanesplitter.Hosting;
+using Lanesplitter.Ride;
 
 // Headless simulation benchmarks: time and managed allocation per frame of a real scene on the fixed clock.
-// Run by hand (Release):  dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--pref KEY=type:V ...]
+// Run by hand (Release):
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--pref KEY=type:V ...]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--pref KEY=type:V ...]
+// The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
+// real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
+// simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
-string scene = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "EndlessGameplay";
-int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 20_000;
 var prefs = new List<string>();
-for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--pref") prefs.Add(args[i + 1]);
-
-ClassWide.ResetAll();
-var host = new HeadlessHost(seed: 1234, Lanesplitter.Scenes.GameScenes.Register);
-host.Runtime.Log.KeepLines = false;
-foreach (var p in prefs)
+bool autopilot = false;
+int seed = 1234;
+var positional = new List<string>();
+for (int i = 0; i < args.Length; i++)
 {
-    if (!Lanesplitter.Hosting.GameOptions.TryParsePref(p, out var e, out var err)) { Console.Error.WriteLine(err); return 2; }
-    switch (e.type)
-    {
-        case PrefType.Int: host.Runtime.Prefs.SetInt(e.key, (int)e.value); break;
-        case PrefType.Float: host.Runtime.Prefs.SetFloat(e.key, (float)e.value); break;
-        default: host.Runtime.Prefs.SetString(e.key, (string)e.value); break;
-    }
+    if (args[i] == "--pref" && i + 1 < args.Length) prefs.Add(args[++i]);
+    else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
+    else if (args[i] == "--autopilot") autopilot = true;
+    else positional.Add(args[i]);
 }
+
+if (positional.Count > 0 && positional[0] == "soak")
+{
+    double minutes = positional.Count > 1 && double.TryParse(positional[1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 30;
+    // A race with traffic both ways, unless told otherwise.
+    var soakPrefs = new List<string> { "counter_Traffic_pattern=int:3", "tiltPlayTimes=int:3", "Mode=string:Summer_mode" };
+    soakPrefs.AddRange(prefs);
+    return Soak(minutes, seed, soakPrefs);
+}
+
+string scene = positional.Count > 0 ? positional[0] : "EndlessGameplay";
+int frames = positional.Count > 1 && int.TryParse(positional[1], out var f) ? f : 20_000;
+
+var host = MakeHost(seed, prefs);
+if (host == null) return 2;
+var pilot = autopilot ? Fly(host) : null;
+// Measuring, the rider never lets go: the figures are for steady riding (the soak covers crashes and restarts).
+if (pilot != null) pilot.RunLimit = 0;
 if (!host.LoadScene(scene)) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 2; }
 
 // Warm up: the scene settles (tutorial, first spawns) and the JIT finishes tiering.
@@ -31,7 +49,10 @@ host.Frames(Math.Min(frames / 4, 5_000));
 
 var times = new double[frames];
 var sw = new Stopwatch();
+var meter = host.Runtime.InputSource as RiderMeter;
+meter?.Reset();
 int gen2Before = GC.CollectionCount(2);
+int loadsBefore = pilot?.Restarts ?? 0;
 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
 for (int i = 0; i < frames; i++)
 {
@@ -42,8 +63,125 @@ for (int i = 0; i < frames; i++)
 long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 int gen2 = GC.CollectionCount(2) - gen2Before;
 Array.Sort(times);
-Console.WriteLine($"scene {scene}, {frames} frames ({frames / 60.0:0} simulated s) after warm-up");
+Console.WriteLine($"scene {scene}, {frames} frames ({frames / 60.0:0} simulated s) after warm-up{(pilot != null ? ", on autopilot" : "")}");
 Console.WriteLine($"  frame time: median {times[frames / 2]:0.0000} ms, p99 {times[(int)(frames * 0.99)]:0.0000} ms, worst {times[^1]:0.0000} ms");
 Console.WriteLine($"  managed allocation: {alloc / (double)frames:0.0} bytes per frame ({alloc} bytes in all); gen-2 collections: {gen2}");
+if (pilot != null && meter != null)
+{
+    Console.WriteLine($"  of which the rider: {meter.Ticks * 1000.0 / Stopwatch.Frequency / frames:0.0000} ms and {meter.Bytes / (double)frames:0.0} bytes per frame");
+    Console.WriteLine($"  races restarted while measuring: {pilot.Restarts - loadsBefore} (each load of the race allocates its scene)");
+}
 Console.WriteLine($"  live objects at the end: {host.Runtime.AllObjects.Count}; errors logged: {host.Runtime.Log.ErrorCount}");
 return 0;
+
+static HeadlessHost? MakeHost(int seed, List<string> prefs)
+{
+    ClassWide.ResetAll();
+    var host = new HeadlessHost(seed, Lanesplitter.Scenes.GameScenes.Register);
+    host.Runtime.Log.KeepLines = false;
+    foreach (var p in prefs)
+    {
+        if (!GameOptions.TryParsePref(p, out var e, out var err)) { Console.Error.WriteLine(err); return null; }
+        switch (e.type)
+        {
+            case PrefType.Int: host.Runtime.Prefs.SetInt(e.key, (int)e.value); break;
+            case PrefType.Float: host.Runtime.Prefs.SetFloat(e.key, (float)e.value); break;
+            default: host.Runtime.Prefs.SetString(e.key, (string)e.value); break;
+        }
+    }
+    return host;
+}
+
+static Autopilot Fly(HeadlessHost host)
+{
+    var pilot = new Autopilot();
+    pilot.Attach(host.Runtime);
+    // The meter sits in front of the rider, so the rider's own share of a frame can be told apart.
+    host.Runtime.InputSource = new RiderMeter(pilot);
+    return pilot;
+}
+
+static int Soak(double minutes, int seed, List<string> prefs)
+{
+    var host = MakeHost(seed, prefs);
+    if (host == null) return 2;
+    var rt = host.Runtime;
+    var pilot = Fly(host);
+
+    // What the log says about the features a run shows.
+    int closeCalls = 0, magnets = 0, errors = 0;
+    string? firstError = null;
+    rt.Log.MessageReceived += (text, _, type) =>
+    {
+        if (type is LogType.Error or LogType.Exception) { errors++; firstError ??= text; }
+        else if (text == " close call added coins ") closeCalls++;
+        else if (text == "magggg") magnets++;
+    };
+    int races = 0;
+    rt.SceneLoaded += _ => races++;
+    if (!host.LoadScene("EndlessGameplay")) return 2;
+
+    long total = (long)(minutes * 60 * 60);
+    int most = 0, mostAfterFirstMinute = 0;
+    int crashes = 0, longestFrames = 0, raceFrames = 0, nitroFrames = 0, brakeFrames = 0;
+    int bestDistance = 0, coins = 0;
+    bool ended = false;
+    var runDistances = new List<int>();
+    var meter = (RiderMeter)rt.InputSource!;
+    meter.Reset();
+    var sw = Stopwatch.StartNew();
+    long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+    for (long i = 0; i < total; i++)
+    {
+        rt.Step(HeadlessHost.FixedStep);
+        int live = rt.AllObjects.Count;
+        if (live > most) most = live;
+        if (i > 3600 && live > mostAfterFirstMinute) mostAfterFirstMinute = live;
+        if (pilot.Nitro) nitroFrames++;
+        if (pilot.Braking) brakeFrames++;
+
+        bool now = GamePlayController.isGameEnded;
+        if (now && !ended)
+        {
+            crashes++;
+            runDistances.Add(GamePlayController.distanceTravelled);
+            bestDistance = Math.Max(bestDistance, GamePlayController.distanceTravelled);
+            coins += GamePlayController.collectedCoinsCounts;
+            longestFrames = Math.Max(longestFrames, raceFrames);
+        }
+        if (!now) raceFrames = ended ? 0 : raceFrames + 1;
+        ended = now;
+    }
+    longestFrames = Math.Max(longestFrames, raceFrames);
+    long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+    runDistances.Sort();
+
+    Console.WriteLine($"soak: {minutes:0.#} simulated minutes on autopilot, seed {seed}, {string.Join(" ", prefs)}");
+    Console.WriteLine($"  wall time {sw.Elapsed.TotalSeconds:0.0} s ({sw.Elapsed.TotalMilliseconds / total:0.000} ms per frame, the rider {meter.Ticks * 1000.0 / Stopwatch.Frequency / total:0.000} ms of it)");
+    Console.WriteLine($"  managed allocation {alloc / (double)total:0.0} bytes per frame on average, scene loads and spawns included (the rider {meter.Bytes / (double)total:0.0})");
+    Console.WriteLine($"  errors logged: {errors}{(firstError != null ? $" (first: {firstError})" : "")}");
+    Console.WriteLine($"  races: {races} started, {crashes} crashes, {pilot.Restarts} restarts by the rider ({pilot.PlayAgainClicks} through PlayAgain)");
+    if (runDistances.Count > 0)
+        Console.WriteLine($"  distance per run: median {runDistances[runDistances.Count / 2]} m, best {bestDistance} m; longest run {longestFrames / 60.0:0} s");
+    Console.WriteLine($"  features: {closeCalls} close calls, {magnets} magnets picked up, {coins} coins in crashed runs, nitro {nitroFrames / 60.0:0} s, brakes {brakeFrames / 60.0:0} s");
+    Console.WriteLine($"  live objects: at most {most} ({mostAfterFirstMinute} after the first minute), {rt.AllObjects.Count} at the end");
+    return errors == 0 ? 0 : 1;
+}
+
+/// <summary>Times the rider's part of each frame (its input poll) and what it allocates.</summary>
+sealed class RiderMeter : IInputSource
+{
+    readonly IInputSource inner;
+    public long Ticks, Bytes;
+    public RiderMeter(IInputSource inner) { this.inner = inner; }
+    public void Reset() { Ticks = 0; Bytes = 0; }
+
+    public void Poll(InputState input, float unscaledDeltaTime)
+    {
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stopwatch.GetTimestamp();
+        inner.Poll(input, unscaledDeltaTime);
+        Ticks += Stopwatch.GetTimestamp() - t;
+        Bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+    }
+}

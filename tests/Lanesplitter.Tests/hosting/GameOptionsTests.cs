@@ -12,7 +12,7 @@ public class GameOptionsTests
         {
             "--data-dir", "/tmp/d", "--scene", "GamePlay", "--seed", "-5", "--pref", "Mode=string:Snow_mode",
             "--pref", "TotalCoins=float:12.5", "--pref", "Level=int:3", "--frames", "10", "--screenshot", "a.png",
-            "--report", "r.json", "--log",
+            "--report", "r.json", "--log", "--autopilot",
         };
         Assert.True(GameOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -24,6 +24,7 @@ public class GameOptionsTests
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("r.json", o.Report);
         Assert.True(o.Log);
+        Assert.True(o.Autopilot);
         Assert.False(o.Headless);
     }
 
@@ -34,6 +35,17 @@ public class GameOptionsTests
         Assert.Equal("EndlessGameplay", o.Scene);
         Assert.Null(o.Frames);
         Assert.Empty(o.Prefs);
+        Assert.False(o.Autopilot);
+    }
+
+    [Fact]
+    public void TheAutopilotRunsHeadlessOrInAWindowAndIsListedInTheUsage()
+    {
+        Assert.True(GameOptions.TryParse(new[] { "--headless", "--autopilot", "--frames", "600" }, out var o, out var error), error);
+        Assert.True(o.Autopilot && o.Headless);
+        Assert.True(GameOptions.TryParse(new[] { "--autopilot", "--screenshot", "a.png" }, out o, out error), error);
+        Assert.True(o.Autopilot);
+        Assert.Contains("--autopilot", GameOptions.Usage);
     }
 
     [Theory]

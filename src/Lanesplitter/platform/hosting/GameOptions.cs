@@ -21,6 +21,7 @@ public sealed class GameOptions
     public bool FrameStats;
     public bool MouseSteering;
     public bool RawReference;
+    public bool Autopilot;
     public bool Help;
 
     public const string Usage = """
@@ -37,6 +38,7 @@ public sealed class GameOptions
           --frame-stats           print frame-time figures at exit (window only)
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
+          --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
           --help                  this text
         """;
 
@@ -96,6 +98,7 @@ public sealed class GameOptions
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--mouse-steering": o.MouseSteering = true; break;
                 case "--raw-reference": o.RawReference = true; break;
+                case "--autopilot": o.Autopilot = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";

@@ -14,11 +14,14 @@ public sealed class GameSession
     public readonly Runtime Runtime;
     public readonly string DataDir;
     public int FramesRun { get; private set; }
+    /// <summary>The rider of --autopilot, or null.</summary>
+    public readonly Autopilot? Autopilot;
     bool finished;
 
     GameSession(GameOptions options, Runtime runtime, string dataDir)
     {
         Options = options; Runtime = runtime; DataDir = dataDir;
+        if (options.Autopilot) Autopilot = new Autopilot();
     }
 
     /// <summary>
@@ -74,6 +77,8 @@ public sealed class GameSession
     /// <summary>One frame of the game.</summary>
     public void Frame(float dt)
     {
+        // The window sets its input source when it opens: the rider takes its place in front of it.
+        Autopilot?.Attach(Runtime);
         Runtime.Step(dt);
         FramesRun++;
     }

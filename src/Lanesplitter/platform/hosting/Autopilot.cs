@@ -1,0 +1,497 @@
+using System.Numerics;
+using Lanesplitter.Engine;
+using Lanesplitter.Ride;
+
+namespace Lanesplitter.Hosting;
+
+/// <summary>
+/// A simple rider for demonstrations and soak runs (--autopilot). It plays only through the player's own
+/// inputs: it wraps the host's input source and, after the host has filled in the device state, sets the
+/// tilt (the accelerometer's x) and holds or releases the nitro and brake keys (Up and Down Arrow). Other
+/// keys and the pointer pass through, so a player at the window can still pause or change the view.
+///
+/// It reads what it needs from the scene: the bike, its limits and the traffic ahead. Each frame it plans
+/// a few seconds ahead on a small grid of sideways positions and time steps (<see cref="Planner"/>): where
+/// will a vehicle be level with the bike, and how long can the bike keep clear of all of them, moving at
+/// most one position sideways per step. It steers one step along the longest such path, brakes when every
+/// path ends soon and burns nitro when nothing is near.
+///
+/// When a race has ended it starts the next one as a player would: it clicks the game-end panel's
+/// "PlayAgain" button once that is on screen. If no such button shows before the race would hand over to
+/// the results, it reloads the race scene itself; from a scene without a race it loads a new race.
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    /// <summary>How far ahead the rider plans, in seconds of riding.</summary>
+    public const float Horizon = 3f;
+    /// <summary>Never look less far than this, in world units, whatever the speed.</summary>
+    public const float MinLookAhead = 150f;
+    /// <summary>
+    /// Brake when the best way meets a vehicle sooner than this and braking gives a longer one, then for at
+    /// least <see cref="BrakeHold"/> seconds (no pumping) and at most <see cref="BrakeSpell"/>, with a rest
+    /// of <see cref="BrakeRest"/> between spells; closer than <see cref="EmergencyTime"/> it always may.
+    /// </summary>
+    public const float BrakeTime = 1.0f, BrakeHold = 0.4f, BrakeSpell = 2f, BrakeRest = 2f, EmergencyTime = 0.45f;
+    /// <summary>Nitro starts when no vehicle comes level sooner than this, and stops when one is closer than <see cref="NitroStopTime"/>.</summary>
+    public const float NitroStartTime = 2.6f, NitroStopTime = 1.8f;
+    /// <summary>Tilt per unit of sideways distance to the next position; the device's full tilt is 0.9.</summary>
+    const float SteerGain = 2f, FullTilt = 0.9f;
+
+    /// <summary>
+    /// After a crash: the game-end chain shows the fail dialogue 3 s in and hands over to the results 5 s
+    /// in. Without a play-again button by this time the rider reloads the race itself, before that handover.
+    /// </summary>
+    public const float ReloadAfterEnd = 4.2f;
+    /// <summary>Wait this long after the end before looking for the play-again button (it slides in).</summary>
+    const float ClickAfterEnd = 3.4f;
+    /// <summary>
+    /// After this many seconds of a race the rider lets go of the bike (rides straight on, no brake) until
+    /// it meets the traffic, so a demonstration shows the crash and the next race too. 0: never.
+    /// </summary>
+    public float RunLimit = 240f;
+    /// <summary>A scene without a race (a menu, the results) is left after this long by loading a new race.</summary>
+    public const float LeaveOtherSceneAfter = 3f;
+
+    public const string PlayAgainButton = "PlayAgain";
+    public const string RaceScene = "EndlessGameplay";
+
+    /// <summary>The host's own input; polled first every frame.</summary>
+    public IInputSource? Inner;
+
+    readonly Planner plan = new();
+    Runtime? rt, listening;
+    GamePlayController? race;
+    bool nitro, sceneChanged = true, reloadAsked;
+    double endedAt = -1, clickedAt = -1, sceneSince = -1, brakeSince, brakeEnded = double.NegativeInfinity;
+    int clickPhase;
+
+    /// <summary>Races started by this rider (clicks on play-again or reloads).</summary>
+    public int Restarts { get; private set; }
+    /// <summary>Of those, how many went through the play-again button.</summary>
+    public int PlayAgainClicks { get; private set; }
+    /// <summary>What it did last frame (tests and reports).</summary>
+    public float Tilt { get; private set; }
+    public bool Braking { get; private set; }
+    public bool Nitro => nitro;
+    /// <summary>How long, in seconds, the way it chose stays clear (at most the horizon).</summary>
+    public float ClearAhead { get; private set; }
+    /// <summary>The sideways position it is steering to; NaN when not racing.</summary>
+    public float TargetX { get; private set; } = float.NaN;
+
+    /// <summary>
+    /// Puts the rider between the runtime and whatever input source the host gave it. Hosts may set their
+    /// source late (the window does when it opens), so this is called before every frame and only acts
+    /// when something has changed.
+    /// </summary>
+    public void Attach(Runtime runtime)
+    {
+        rt = runtime;
+        if (listening != runtime)
+        {
+            if (listening != null) listening.SceneLoaded -= OnSceneLoaded;
+            listening = runtime;
+            runtime.SceneLoaded += OnSceneLoaded;
+            sceneChanged = true;
+        }
+        if (runtime.InputSource == this) return;
+        Inner = runtime.InputSource;
+        runtime.InputSource = this;
+    }
+
+    void OnSceneLoaded(Scene scene) => sceneChanged = true;
+
+    public void Poll(InputState input, float unscaledDeltaTime)
+    {
+        if (Inner != null) Inner.Poll(input, unscaledDeltaTime);
+        else input.FinishPoll();
+        var runtime = rt ?? Runtime.Current;
+        if (runtime == null) return;
+        rt = runtime;
+        Drive(runtime, input);
+        input.FinishPoll();
+    }
+
+    void Drive(Runtime runtime, InputState input)
+    {
+        double now = runtime.Time.timeAsDouble;
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            race = null;
+            nitro = reloadAsked = false;
+            endedAt = clickedAt = -1;
+            clickPhase = 0;
+            sceneSince = now;
+        }
+        if (race == null || race.IsDestroyed)
+        {
+            race = runtime.FindObjectOfType<GamePlayController>(includeInactive: true);
+        }
+
+        if (race == null)
+        {
+            Release(input);
+            // Not a race: leave for a new one after a while, as a player would from the results screen.
+            if (!reloadAsked && now - sceneSince >= LeaveOtherSceneAfter && runtime.Scenes.Has(RaceScene))
+            {
+                reloadAsked = true;
+                Restarts++;
+                runtime.RequestScene(RaceScene);
+            }
+            return;
+        }
+
+        var bike = race.player_Bike_Obj;
+        if (GamePlayController.isGameEnded || (bike != null && bike.currentState != playerstates.playerLive))
+        {
+            Release(input);
+            Restart(runtime, input, now);
+            return;
+        }
+        if (bike == null || bike.IsDestroyed || race.playerObj == null || bike.limits.Length < 2)
+        {
+            Release(input);
+            return;
+        }
+        if (RunLimit > 0 && now - sceneSince >= RunLimit)
+        {
+            Release(input);
+            return;
+        }
+        Ride(runtime, input, race.playerObj, bike);
+    }
+
+    // ------------------------------------------------------------ riding
+
+    void Ride(Runtime runtime, InputState input, GameObject bikeObj, playerBIKEControl bike)
+    {
+        var at = bikeObj.transform.position;
+        // Planned at the speed the bike rides unbraked, and at the halved speed of braking.
+        float cruise = MathF.Max(bike.carSpeed * playerBIKEControl.isDoubleSpeed * bike.turnSpeed, 1f);
+        float slow = cruise / 2f;
+
+        // The bike's sideways speed is 4 × tilt × turnSpeed; plan with a little less than full tilt gives.
+        plan.Begin(bike.limits[0], bike.limits[1], race!.trafficPositions, 0.8f * 4f * FullTilt * MathF.Abs(bike.turnSpeed));
+        plan.See(runtime, at, MathF.Max(MinLookAhead, cruise * Horizon));
+        var (x, depth) = plan.Best(at.X, cruise, float.NaN);
+        float roomX = plan.RoomiestX;
+        float soonest = plan.Soonest;
+        // Braking lets same-way traffic pull ahead and buys time against oncoming traffic: brake when the
+        // way ahead is short and braking makes it longer, in spells of a few seconds, so the bike does not
+        // settle in behind the traffic but looks for a way past it.
+        double now = runtime.Time.timeAsDouble;
+        bool holding = Braking && now - brakeSince < BrakeHold;
+        bool allowed = depth < EmergencyTime
+            || (Braking ? now - brakeSince < BrakeSpell : now - brakeEnded >= BrakeRest);
+        bool brake = false;
+        if (holding || (allowed && depth < BrakeTime))
+        {
+            // Braking, head for where riding on would have the most room, so the brake can come off soon.
+            var (xSlow, depthSlow) = plan.Best(at.X, slow, roomX);
+            if (depthSlow > depth || holding)
+            {
+                brake = true;
+                x = xSlow;
+                depth = depthSlow;
+            }
+        }
+        if (brake && !Braking) brakeSince = now;
+        if (!brake && Braking) brakeEnded = now;
+        TargetX = x;
+        ClearAhead = depth;
+
+        float dx = x - at.X;
+        float tilt = MathF.Abs(dx) < 0.05f ? 0f : Math.Clamp(dx * SteerGain, -FullTilt, FullTilt);
+        if (nitro) nitro = !brake && soonest >= NitroStopTime;
+        else nitro = !brake && depth >= Horizon && soonest >= NitroStartTime;
+        Set(input, tilt, brake, nitro);
+    }
+
+    void Release(InputState input)
+    {
+        TargetX = float.NaN;
+        nitro = false;
+        Set(input, 0, brake: false, nitroKey: false);
+    }
+
+    void Set(InputState input, float tilt, bool brake, bool nitroKey)
+    {
+        Tilt = tilt;
+        Braking = brake;
+        input.acceleration = new Vector3(tilt, input.acceleration.Y, input.acceleration.Z);
+        input.SetKey(KeyCode.UpArrow, nitroKey);
+        input.SetKey(KeyCode.DownArrow, brake);
+    }
+
+    // ------------------------------------------------------------ the next race
+
+    void Restart(Runtime runtime, InputState input, double now)
+    {
+        if (endedAt < 0) endedAt = now;
+        double since = now - endedAt;
+
+        // A click is a press on one frame and a release on the next, where the button is drawn.
+        if (clickPhase == 1)
+        {
+            input.mouseHeld = false;
+            clickPhase = 2;
+            return;
+        }
+        if (clickPhase == 0 && since >= ClickAfterEnd && ButtonOnScreen(runtime, out var point))
+        {
+            input.mousePosition = point;
+            input.mouseHeld = true;
+            clickPhase = 1;
+            clickedAt = now;
+            PlayAgainClicks++;
+            Restarts++;
+            return;
+        }
+        // The button did not show, or pressing it brought no new race: reload the race scene.
+        bool clickFailed = clickPhase == 2 && now - clickedAt > 2.0;
+        if (!reloadAsked && ((clickPhase == 0 && since >= ReloadAfterEnd) || clickFailed))
+        {
+            reloadAsked = true;
+            if (clickPhase == 0) Restarts++;
+            runtime.RequestScene(runtime.ActiveScene.name);
+        }
+    }
+
+    /// <summary>Where the play-again button is on screen, if it is shown and some camera draws it.</summary>
+    static bool ButtonOnScreen(Runtime runtime, out Vector2 at)
+    {
+        at = default;
+        var button = runtime.Find(PlayAgainButton);
+        if (button == null) return false;
+        var collider = button.GetComponent<Collider>();
+        var centre = collider != null ? collider.bounds.center : button.transform.position;
+        var all = runtime.AllObjects;
+        for (int k = 0; k < all.Count; k++)
+        {
+            var cam = all[k].GetComponent<Camera>();
+            if (cam == null || !cam.isActiveAndEnabled || (cam.cullingMask & (1 << button.layer)) == 0) continue;
+            var v = cam.WorldToViewportPoint(centre);
+            if (v.Z <= 0 || v.X < 0 || v.X > 1 || v.Y < 0 || v.Y > 1) continue;
+            var p = cam.WorldToScreenPoint(centre);
+            at = new Vector2(p.X, p.Y);
+            return true;
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------ the plan
+
+    /// <summary>
+    /// Sideways positions (every half unit between the bike's limits) against time steps of
+    /// <see cref="Step"/> seconds: a cell is free when no vehicle is level with the bike there at that
+    /// time. From one step to the next the bike moves as many positions as its sideways speed allows, so
+    /// the longest run of free cells from the bike's position is how long it can last. Allocates nothing
+    /// after construction.
+    /// </summary>
+    internal sealed class Planner
+    {
+        public const float Spacing = 0.5f, Step = 0.15f;
+        const int Steps = (int)(Horizon / Step);
+        const int MaxSlots = 64;
+        const float BikeHalfWidth = 0.45f, BikeHalfLength = 1.6f;
+        /// <summary>Room kept beside the bike's box: enough for steering error, little enough to split lanes.</summary>
+        const float SideMargin = 0.12f;
+
+        readonly bool[,] blocked = new bool[Steps, MaxSlots];
+        readonly int[,] depth = new int[Steps + 1, MaxSlots];
+        readonly float[] coinX = new float[32];
+        readonly float[] lanes = new float[16];
+        int slots, coinCount, laneCount, reach;
+        float min;
+
+        /// <summary>Of the last plan: the sideways position with the longest way from it.</summary>
+        public float RoomiestX { get; private set; }
+        /// <summary>Seconds until the first vehicle anywhere comes level with the bike; the horizon if none does.</summary>
+        public float Soonest { get; private set; }
+
+        public void Begin(float minX, float maxX, float[] laneCentres, float sideSpeed)
+        {
+            reach = Math.Clamp((int)(sideSpeed * Step / Spacing), 1, 8);
+            min = minX;
+            slots = Math.Clamp((int)MathF.Floor((maxX - minX) / Spacing + 1e-3f) + 1, 1, MaxSlots);
+            laneCount = Math.Min(laneCentres.Length, lanes.Length);
+            Array.Copy(laneCentres, lanes, laneCount);
+            coinCount = 0;
+            Soonest = Horizon;
+        }
+
+        float X(int slot) => min + slot * Spacing;
+
+        /// <summary>A vehicle ahead: its sideways band (widened by the bike and a margin), its length along the road and speed.</summary>
+        struct Vehicle
+        {
+            public float left, right, minZ, maxZ, vz;
+        }
+
+        readonly Vehicle[] vehicles = new Vehicle[64];
+        int vehicleCount;
+        float bikeZ;
+
+        /// <summary>Notes the vehicles and coins ahead of the bike.</summary>
+        public void See(Runtime runtime, Vector3 bike, float look)
+        {
+            bikeZ = bike.Z;
+            vehicleCount = 0;
+            // Walking every object of the scene costs more than the rest of the plan, and what is spawned
+            // appears well beyond the horizon, so the list of roots worth looking at is renewed only now and then.
+            if (--untilRescan <= 0 || runtime != scanned)
+            {
+                Rescan(runtime);
+                scanned = runtime;
+                untilRescan = RescanFrames;
+            }
+            for (int k = 0; k < watched.Count; k++)
+            {
+                var o = watched[k];
+                if (o.IsDestroyed || !o.activeInHierarchy) continue;
+                if (o.tag == "coin")
+                {
+                    var c = o.transform.position;
+                    if (coinCount < coinX.Length && c.Z - bike.Z > 15 && c.Z - bike.Z < look) coinX[coinCount++] = c.X;
+                    continue;
+                }
+                if (vehicleCount == vehicles.Length) continue;
+                var box = o.GetComponent<BoxCollider>();
+                if (box == null || !box.enabled) continue;
+                var b = box.bounds;
+                if (b.max.Z < bike.Z - BikeHalfLength - 0.5f || b.min.Z > bike.Z + look) continue;
+                var car = o.GetComponent<trafficCar>();
+                ref var v = ref vehicles[vehicleCount++];
+                v.left = b.min.X - BikeHalfWidth - SideMargin;
+                v.right = b.max.X + BikeHalfWidth + SideMargin;
+                v.minZ = b.min.Z;
+                v.maxZ = b.max.Z;
+                v.vz = car != null ? car.speed * o.transform.forward.Z : 0f;
+            }
+        }
+
+        const int RescanFrames = 15;
+        readonly List<GameObject> watched = new(128);
+        int untilRescan;
+        Runtime? scanned;
+
+        /// <summary>
+        /// The roots that matter: traffic (tagged "trafficCar") and coin rows and the magnet (tagged "coin";
+        /// a row keeps within 1.5 units of its origin sideways, so its origin is where to ride).
+        /// </summary>
+        void Rescan(Runtime runtime)
+        {
+            watched.Clear();
+            var all = runtime.AllObjects;
+            for (int k = 0; k < all.Count; k++)
+            {
+                // The tag first: most objects are untagged parts of the roadside.
+                var o = all[k];
+                var tag = o.tag;
+                if (tag != "coin" && !tag.Contains("trafficCar", StringComparison.Ordinal)) continue;
+                if (o.transform.parent == null && !o.IsDestroyed) watched.Add(o);
+            }
+        }
+
+        /// <summary>Marks, for a bike riding at <paramref name="speed"/>, where each vehicle will be level with it.</summary>
+        void MarkAll(float speed)
+        {
+            Array.Clear(blocked);
+            Soonest = Horizon;
+            float rear = bikeZ - BikeHalfLength, front = bikeZ + BikeHalfLength;
+            for (int k = 0; k < vehicleCount; k++)
+            {
+                ref readonly var v = ref vehicles[k];
+                float closing = speed - v.vz;
+                float from, until;
+                if (v.minZ <= front)
+                {
+                    if (v.maxZ < rear) continue; // already behind
+                    from = 0;
+                    until = closing > 0.5f ? (v.maxZ - rear) / closing : float.PositiveInfinity;
+                }
+                else if (closing > 0.5f) { from = (v.minZ - front) / closing; until = (v.maxZ - rear) / closing; }
+                else continue; // ahead and pulling away
+                if (from >= Horizon) continue;
+                Soonest = MathF.Min(Soonest, from);
+                Mark(v.left, v.right, from, until + 0.1f);
+            }
+        }
+
+        void Mark(float left, float right, float from, float until)
+        {
+            int s0 = Math.Max(0, (int)MathF.Floor(from / Step));
+            int s1 = until >= Horizon ? Steps - 1 : Math.Min(Steps - 1, (int)MathF.Floor(until / Step));
+            int i0 = Math.Max(0, (int)MathF.Ceiling((left - min) / Spacing - 1e-4f));
+            int i1 = Math.Min(slots - 1, (int)MathF.Floor((right - min) / Spacing + 1e-4f));
+            for (int s = s0; s <= s1; s++)
+                for (int i = i0; i <= i1; i++)
+                    blocked[s, i] = true;
+        }
+
+        /// <summary>
+        /// For a bike riding at <paramref name="speed"/>: the position to steer to now and how long, in
+        /// seconds, it can stay clear going that way. Of equally long ways it keeps still, then heads for
+        /// coins, then for a lane centre.
+        /// </summary>
+        public (float x, float seconds) Best(float bikeX, float speed, float goalX)
+        {
+            MarkAll(speed);
+            // Longest free run from each cell to the horizon, filled from the last step backwards.
+            for (int i = 0; i < slots; i++) depth[Steps, i] = 0;
+            for (int s = Steps - 1; s >= 0; s--)
+                for (int i = 0; i < slots; i++)
+                {
+                    if (blocked[s, i]) { depth[s, i] = 0; continue; }
+                    int next = 0;
+                    for (int j = Math.Max(0, i - reach), end = Math.Min(slots - 1, i + reach); j <= end; j++)
+                        next = Math.Max(next, depth[s + 1, j]);
+                    depth[s, i] = 1 + next;
+                }
+
+            int here = Math.Clamp((int)MathF.Round((bikeX - min) / Spacing), 0, slots - 1);
+            int bestDepth = -1;
+            for (int d = -reach; d <= reach; d++)
+            {
+                int i = here + d;
+                if (i >= 0 && i < slots) bestDepth = Math.Max(bestDepth, depth[0, i] > 0 ? depth[1, i] + 1 : 0);
+            }
+            // The position with the longest way from it, wherever it is (nearest of equals).
+            int roomiest = here;
+            for (int i = 0; i < slots; i++)
+                if (depth[0, i] > depth[0, roomiest] || (depth[0, i] == depth[0, roomiest] && Math.Abs(i - here) < Math.Abs(roomiest - here)))
+                    roomiest = i;
+            RoomiestX = X(roomiest);
+
+            // Where to go when every way is as good: the goal given, else towards the nearest coin ahead,
+            // else the nearest lane centre.
+            float goal = NearestLane(bikeX);
+            float nearestCoin = float.PositiveInfinity;
+            for (int c = 0; c < coinCount; c++)
+                if (MathF.Abs(coinX[c] - bikeX) < MathF.Abs(nearestCoin - bikeX)) nearestCoin = coinX[c];
+            if (coinCount > 0) goal = nearestCoin;
+            if (!float.IsNaN(goalX)) goal = goalX;
+
+            int chosen = here;
+            float bestPull = float.PositiveInfinity;
+            for (int d = -reach; d <= reach; d++)
+            {
+                int i = here + d;
+                if (i < 0 || i >= slots) continue;
+                int di = depth[0, i] > 0 ? depth[1, i] + 1 : 0;
+                if (di != bestDepth) continue;
+                float pull = MathF.Abs(X(i) - goal) + (d == 0 ? -0.01f : 0f);
+                if (pull < bestPull) { bestPull = pull; chosen = i; }
+            }
+            return (X(chosen), bestDepth * Step);
+        }
+
+        float NearestLane(float x)
+        {
+            if (laneCount == 0) return x;
+            float best = lanes[0];
+            for (int i = 1; i < laneCount; i++) if (MathF.Abs(lanes[i] - x) < MathF.Abs(best - x)) best = lanes[i];
+            return best;
+        }
+    }
+}

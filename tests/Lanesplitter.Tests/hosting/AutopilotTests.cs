@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Text.Json;
+using Lanesplitter.Engine;
+using Lanesplitter.Hosting;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Ride;
+
+namespace Lanesplitter.Tests.Hosting;
+
+/// <summary>The rider of --autopilot in real races, headless.</summary>
+public class AutopilotTests : RaceSceneTest
+{
+    readonly Autopilot pilot = new();
+
+    public AutopilotTests() => pilot.Attach(Rt);
+
+    [Fact]
+    public void AHeadlessSessionRacesRestartsAfterEveryCrashAndLogsNoError()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ls-autopilot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string report = Path.Combine(dir, "report.json");
+            var args = new[]
+            {
+                "--headless", "--autopilot", "--seed", "7", "--data-dir", dir, "--report", report, "--frames", (150 * 60).ToString(),
+                "--pref", "counter_Traffic_pattern=int:3", "--pref", "tiltPlayTimes=int:3", "--pref", "Mode=string:Snow_mode",
+            };
+            Assert.True(GameOptions.TryParse(args, out var options, out var error), error);
+            var session = GameSession.Start(options, out error);
+            Assert.True(session != null, error);
+            var rider = session!.Autopilot!;
+            int racesUnderWay = 0;
+            session.Runtime.Log.MessageReceived += (text, _, _) => { if (text == "preff3") racesUnderWay++; };
+            // Let go after 25 s of each race, so two and a half minutes hold several crashes.
+            rider.RunLimit = 25;
+            Assert.Equal(0, HeadlessRun.Run(session));
+
+            var log = session.Runtime.Log;
+            Assert.Equal(0, log.ErrorCount);
+            Assert.InRange(rider.Restarts, 3, 6);
+            // Every restart brought a new race that got going.
+            Assert.Equal(rider.Restarts + 1, racesUnderWay);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+            Assert.Equal("EndlessGameplay", doc.RootElement.GetProperty("scene").GetString());
+            var prefs = doc.RootElement.GetProperty("prefs");
+            // Each crashed run was settled; none of them got as far as the results handover.
+            Assert.True(prefs.GetProperty("distancetravelled").GetProperty("value").GetDouble() > 100);
+            Assert.True(prefs.GetProperty("TotalCoins").GetProperty("value").GetDouble() > 0);
+            Assert.False(prefs.TryGetProperty("LevelEnd", out _));
+        }
+        finally
+        {
+            Runtime.ClearCurrent();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void AfterACrashItPressesPlayAgainOnTheGameEndPanel()
+    {
+        pilot.RunLimit = 8;
+        LoadRace(mode: "Summer_mode", pattern: 3);
+        var firstRace = Race;
+        Assert.True(Host.Until(() => GamePlayController.isGameEnded, 60 * 30));
+        Assert.Equal(0f, pilot.Tilt);
+        Assert.False(Rt.Input.GetKey(KeyCode.UpArrow) || Rt.Input.GetKey(KeyCode.DownArrow));
+
+        // The panel slides in after the crash, as the results display would bring it.
+        firstRace.gameEndMenuActive();
+        Assert.True(Host.Until(() => Race != firstRace && Race != null, 60 * 6));
+        Assert.Equal(1, pilot.PlayAgainClicks);
+        Assert.Equal(1, pilot.Restarts);
+        Host.Frames(120);
+        Assert.False(GamePlayController.isGameEnded);
+        Assert.True(Bike.transform.position.Z > RaceLayout.BikeStartZ + 50, "the new race is under way");
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void WithoutAPlayAgainButtonItReloadsTheRaceBeforeTheResultsHandover()
+    {
+        pilot.RunLimit = 8;
+        LoadRace(mode: "Desert_mode", pattern: 2);
+        var firstRace = Race;
+        Assert.True(Host.Until(() => GamePlayController.isGameEnded, 60 * 30));
+        int crashFrame = Rt.Time.frameCount;
+        Assert.True(Host.Until(() => Race != firstRace && Race != null, 60 * 6));
+        float after = (Rt.Time.frameCount - crashFrame) / 60f;
+        Assert.InRange(after, Autopilot.ReloadAfterEnd - 0.05f, Autopilot.ReloadAfterEnd + 0.1f);
+        Assert.Equal(0, pilot.PlayAgainClicks);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    public static TheoryData<string, (string template, int lane)[]> Roadblocks => new()
+    {
+        // A car stands in the bike's lane (the bike starts in lane 1).
+        { "one car ahead", new[] { ("Saloon", 1) } },
+        // Only lane 2 is open.
+        { "a wall with one gap", new[] { ("Saloon", 0), ("Bus", 1), ("Van", 3) } },
+        // Trucks close both outer lanes beyond the bike's reach; the only way is between the two cars.
+        { "split the lanes", new[] { ("Truck", 0), ("Saloon", 1), ("Saloon", 2), ("Truck", 3) } },
+    };
+
+    [Theory, MemberData(nameof(Roadblocks))]
+    public void ItRidesPastVehiclesStandingInTheWay(string what, (string template, int lane)[] block)
+    {
+        LoadRace(mode: "Summer_mode", pattern: 0);
+        Host.Frames(1);
+        float at = Bike.transform.position.Z + 160;
+        var lanes = Race.trafficPositions;
+        var cars = new List<trafficCar>();
+        foreach (var (template, lane) in block)
+        {
+            var t = Vehicles.TrafficTemplates().First(v => v.name.StartsWith(template, StringComparison.Ordinal));
+            var go = Component.Instantiate(t);
+            go.transform.position = new Vector3(lanes[lane], 0, at);
+            cars.Add(go.GetComponent<trafficCar>()!);
+        }
+        Host.Frames(1);
+        foreach (var car in cars) car.StopCar();
+
+        Assert.True(Host.Until(() => GamePlayController.isGameEnded || Bike.transform.position.Z > at + 30, 60 * 8), what);
+        Assert.False(GamePlayController.isGameEnded, $"{what}: crashed at x {Bike.transform.position.X:0.00}");
+        if (what == "split the lanes") Assert.Contains(" close call added coins ", Log.Lines.Select(l => l.text));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+}
