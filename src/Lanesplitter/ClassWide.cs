@@ -1,8 +1,11 @@
 namespace Lanesplitter;
 
+using Lanesplitter.Ads;
 using Lanesplitter.Menus;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
+using Lanesplitter.Rules;
+using Lanesplitter.Services;
 
 /// <summary>
 /// The game's class-wide values live in statics, as its components expect. Hosts start from a clean set,
@@ -23,5 +26,9 @@ public static class ClassWide
         BIKESelection.BIKEIndex = 0;
         DevConsoleToggle.ShowOnStart = false;
         RoadGenerator.roadBlockCount = 1;
+        EndScoreDisplayer.ResetClassWide();
+        LevelCompleteScript.ResetClassWide();
+        AdNetwork.ResetClassWide();
+        AdServices.Reset();
     }
 }

@@ -112,6 +112,13 @@ public class UIControl : Behaviour
             Show(brakeRenderer, brakeButtonTex, 0);
         }
 
+        // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one.
+        if (Input.GetKeyUp(KeyCode.Escape) && !GamePlayController.isGameEnded)
+        {
+            if (pauseMenu != null && pauseMenu.activeSelf) Resume();
+            else Pause();
+        }
+
         TurnNeedle();
     }
 

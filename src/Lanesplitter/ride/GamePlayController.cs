@@ -105,12 +105,13 @@ public class GamePlayController : Behaviour
         if (mode == ProgressValues.Summer_mode)
         {
             SetAll(Summer_Env, true);
-            RenderSettings.skybox = sky_Plain;
+            // A race with no skies of its own (the mission race) keeps the sky its level chose.
+            if (sky_Plain != null) RenderSettings.skybox = sky_Plain;
         }
         else if (mode == ProgressValues.Snow_mode)
         {
             SetAll(Snow_Env, true);
-            RenderSettings.skybox = sky_blue;
+            if (sky_blue != null) RenderSettings.skybox = sky_blue;
         }
         else if (mode == ProgressValues.Desert_mode)
         {
@@ -329,6 +330,19 @@ public class GamePlayController : Behaviour
         // Stops the labels and unsubscribes, so a second raise of the event settles nothing more.
         enabled = false;
 
+        SettleRun();
+    }
+
+    bool runSettled;
+
+    /// <summary>
+    /// Stores the run's coins and distance and adds its coins to the balance, once per race: a crash
+    /// settles here, and so does a won mission (a crash in the seconds after the win adds nothing more).
+    /// </summary>
+    public void SettleRun()
+    {
+        if (runSettled) return;
+        runSettled = true;
         SavedProgress.WriteInt(ProgressKeys.collectedcoins, collectedCoinsCounts);
         SavedProgress.WriteFloat(ProgressKeys.distancetravelled, distanceTravelled);
         float total = SavedProgress.ReadFloat(ProgressKeys.TotalCoins) + SavedProgress.ReadInt(ProgressKeys.collectedcoins);

@@ -22,8 +22,15 @@ public static class EndlessGameplayScene
 
     public static void Build(Runtime rt) => Build<GamePlayController>(rt);
 
+    /// <summary>Handles on the race's parts, for scenes that build on this one (the mission race).</summary>
+    public sealed record Parts(Palette pal, GameObject blockA, GameObject blockB, GameObject camera, RaceHud.Parts hud,
+        RaceHud.Controls controls, UIControl ui, NitrousIndicator nitrous, GameController rules, GamePlayController race);
+
     /// <summary>The same scene with a controller of a derived type (tests watch its scheduled calls).</summary>
-    internal static void Build<TController>(Runtime rt) where TController : GamePlayController, new()
+    internal static void Build<TController>(Runtime rt) where TController : GamePlayController, new() => BuildParts<TController>();
+
+    /// <summary>Builds the race and hands back its parts.</summary>
+    internal static Parts BuildParts<TController>() where TController : GamePlayController, new()
     {
         var pal = new Palette();
         Sky(pal);
@@ -85,7 +92,8 @@ public static class EndlessGameplayScene
         race.coinsParent = Pickups.CoinRows();
         race.powerPickups = Pickups.PowerUps();
         hud.viewButton.Bind(race, nameof(GamePlayController.ChangeCamview));
-        RaceHud.BuildControls(hud, controls, nitrous, race, camera);
+        var headUp = RaceHud.BuildControls(hud, controls, nitrous, race, camera);
+        GameEndPanel.Attach(race, headUp);
 
         var tutorial = hud.tiltTutorial.AddComponent<TiltTuto>();
         tutorial.description = hud.description;
@@ -93,6 +101,7 @@ public static class EndlessGameplayScene
 
         // After the controller, so fog and ambient light follow the sky it chose.
         new GameObject("SkyMood").AddComponent<SkyMood>();
+        return new Parts(pal, blockA, blockB, camera, hud, headUp, controls, nitrous, rules, race);
     }
 
     static GameObject[] Groups(string name, params GameObject[] blocks)

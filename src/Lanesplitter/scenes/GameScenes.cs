@@ -8,5 +8,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(EndlessGameplayScene.Name, EndlessGameplayScene.Build);
+        registry.Register(LevelEndScene.Name, LevelEndScene.Build);
+        registry.Register(GamePlayScene.Name, GamePlayScene.Build);
     }
 }

@@ -177,7 +177,7 @@ public static partial class RaceHud
         TextMesh Row(string name, string caption, float y)
         {
             Text3D(g, name + "Caption", caption, new Vector3(-3.1f, y, ZLabel), 0.5f, Caption, anchor: TextAnchor.MiddleLeft);
-            return Text3D(g, name, "0", new Vector3(3.1f, y, ZLabel), 0.66f, Gold, anchor: TextAnchor.MiddleRight);
+            return Text3D(g, name, "0", new Vector3(3.1f, y, ZLabel), 0.66f, Gold, anchor: TextAnchor.MiddleRight, shadow: true);
         }
         k.coinsText = Row("EndCoinsText", "COINS", 1.75f);
         k.distanceText = Row("EndDistanceText", "DISTANCE", 0.95f);

@@ -70,13 +70,15 @@ public static partial class RaceHud
 
         var broken = CanvasRoot("BrokenScreen", 5);
         p.brokenImage = Fill(broken.transform, "BrokenImage");
-        Panel(p.brokenImage, Color.white, 0, ArtTextures.CrackedGlass).raycastTarget = false;
+        // Faint enough that the game-end panel, which comes up behind it, still reads.
+        Panel(p.brokenImage, new Color(1, 1, 1, 0.55f), 0, ArtTextures.CrackedGlass).raycastTarget = false;
         p.brokenImage.SetActive(false);
 
         var fail = CanvasRoot("FailCanvas", 6);
-        p.failDialogue = Widget(fail.transform, "FailDialouge", Centre, Centre, new Vector2(0, -40), new Vector2(560, 150));
+        // Above the game-end panel, which shows the run's count-up beneath it.
+        p.failDialogue = Widget(fail.transform, "FailDialouge", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(520, 82));
         Panel(p.failDialogue, new Color(0.55f, 0.06f, 0.05f, 0.88f), 20);
-        Label(Fill(p.failDialogue.transform, "Title"), "CRASHED!", 72, TextAnchor.MiddleCenter);
+        Label(Fill(p.failDialogue.transform, "Title"), "CRASHED!", 62, TextAnchor.MiddleCenter);
         p.failDialogue.SetActive(false);
 
         p.logConsole = BuildConsole();

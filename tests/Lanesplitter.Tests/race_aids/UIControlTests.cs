@@ -359,6 +359,21 @@ public class UIControlTests : RaceSceneTest
 
     // ------------------------------------------------------------ keys
 
+    [Fact]
+    public void EscapePausesARunningRaceAndResumesAPausedOne()
+    {
+        Load();
+        Key(KeyCode.Escape, true);
+        Assert.Equal(1f, Time.timeScale); // it acts on release, like the phone's back key
+        Key(KeyCode.Escape, false);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Ui.pauseMenu!.activeSelf);
+        Key(KeyCode.Escape, true);
+        Key(KeyCode.Escape, false);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Ui.pauseMenu.activeSelf);
+    }
+
     [Theory]
     [InlineData(KeyCode.DownArrow)]
     [InlineData(KeyCode.Space)]

@@ -1,0 +1,304 @@
+namespace Lanesplitter.Scenes;
+
+using System.Numerics;
+using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+using Lanesplitter.Rules;
+using static Lanesplitter.Scenes.SceneKit;
+
+/// <summary>
+/// The mission race: the endless race's road, bike, traffic and head-up display, plus the mission's own
+/// pieces. The opening panels come first (how to ride, then the level's objective); the ride itself is
+/// held until the objective is accepted. The mission set-up shows the level's environment (spread over
+/// both road blocks), sky and objective; a map button shows the level's map camera in a corner.
+/// Objects the tests and components find: everything of the endless race, plus "LevelObjectivesManager",
+/// "Objective_1" .. "Objective_10", "Toturial", "ObjectiveDialouge", "Timeee", "Timebar", "GoalText",
+/// "mapCam1", "mapCam2", "MapButton", "MapClose", "Fade", "MissionFlow" and the environment switches
+/// "Env_Summer", "Env_Winter", "Env_Autumn".
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    /// <summary>One level's goal: metres, coins and the time limit in seconds (0 for none of each).</summary>
+    public readonly record struct Goal(int distance, int coins, float seconds);
+
+    /// <summary>
+    /// The ten goals, growing harder in order. None needs traffic (a race may have none); every time limit
+    /// leaves room to spare for the slowest bike at its plain cruising speed, with no boost or nitro.
+    /// </summary>
+    public static readonly Goal[] Goals =
+    {
+        new(200, 0, 0),      // 1: a first ride
+        new(0, 30, 0),       // 2: pick up coins
+        new(400, 0, 0),      // 3: a longer ride
+        new(300, 0, 60),     // 4: against the clock
+        new(0, 60, 0),       // 5: more coins
+        new(600, 0, 0),      // 6: a long ride
+        new(500, 40, 0),     // 7: distance and coins together
+        new(600, 0, 110),    // 8: a long ride against the clock
+        new(800, 80, 0),     // 9: far, and collecting on the way
+        new(1000, 0, 180),   // 10: the final run against the clock
+    };
+
+    static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), TopRight = new(1, 0);
+    static readonly Vector2 Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
+    static readonly Color Go = Color.Rgb(70, 176, 84), Gold = Color.Rgb(255, 222, 90), Caption = Color.Rgb(190, 198, 214);
+    static Color Shade(float a) => new(0.05f, 0.06f, 0.08f, a);
+
+    public static void Build(Runtime rt) => BuildParts();
+
+    public static EndlessGameplayScene.Parts BuildParts()
+    {
+        var p = EndlessGameplayScene.BuildParts<GamePlayController>();
+        var race = p.race;
+        var rules = p.rules;
+
+        // The mission chooses environment and sky by level; the race controller's own choice by "Mode" stays out.
+        race.Summer_Env = Array.Empty<GameObject>();
+        race.Snow_Env = Array.Empty<GameObject>();
+        race.Deset_Env = Array.Empty<GameObject>();
+        race.sky_Plain = null;
+        race.sky_blue = null;
+
+        var skies = Skies(p.pal);
+        var summer = EnvironmentSwitch("Env_Summer", RoadBlocks.SummerGroup, p);
+        var winter = EnvironmentSwitch("Env_Winter", RoadBlocks.SnowGroup, p);
+        var autumn = EnvironmentSwitch("Env_Autumn", RoadBlocks.DesertGroup, p);
+
+        // The opening panels and the mission's head-up pieces.
+        var mission = CanvasRoot("MissionCanvas", 20).transform;
+        var tutorial = BuildTutorial(mission);
+        var (dialogue, ok) = BuildObjectiveDialogue(mission);
+        var panel = p.hud.canvas.transform;
+        var goalText = BuildGoalLine(panel);
+        var (timeee, timebar) = BuildTimer(panel);
+        var fade = BuildFade();
+
+        rules.gameObject.AddComponent<AudioSource>();
+        rules.ClickSound = SoundClips.Click;
+        rules.Toturial = tutorial;
+        rules.ObjectiveDialouge = dialogue;
+        rules.Timeee = timeee;
+        rules.Timebar = timebar;
+        rules.Fade_Obj = fade;
+        p.hud.canvas.SetActive(false);
+
+        // The ride waits for the objective: these wake, in the scene's order, when it is accepted.
+        var hold = new GameObject("MissionFlow").AddComponent<RaceStartHold>();
+        hold.ride = new[] { p.ui.gameObject, p.nitrous.gameObject, race.gameObject, p.controls.root };
+        foreach (var go in hold.ride) go!.SetActive(false);
+        tutorial.transform.Find("Card/GotIt")!.GetComponent<Button>()!.Bind(rules, nameof(GameController.TutorialCancel_Button_Click));
+        ok.Bind(rules, nameof(GameController.ObjectiveDialogueOk_Button_Click)).Bind(hold, nameof(RaceStartHold.Release));
+
+        // One objective object per level, built hidden; the set-up shows the level's own.
+        var objectives = new List<GameObject>();
+        var holder = Group("LevelObjectives");
+        for (int i = 0; i < Goals.Length; i++)
+        {
+            var go = new GameObject("Objective_" + (i + 1), holder.transform);
+            go.SetActive(false);
+            var o = go.AddComponent<LevelObjective>();
+            o.rules = rules;
+            o.race = race;
+            o.title = "LEVEL " + (i + 1);
+            (o.targetDistance, o.targetCoins, o.timeLimit) = (Goals[i].distance, Goals[i].coins, Goals[i].seconds);
+            o.progressText = goalText;
+            o.progressPanel = goalText.transform.parent!.gameObject;
+            objectives.Add(go);
+        }
+
+        var (mapCam1, mapCam2) = BuildMapCameras(p.camera.transform);
+        var manager = new GameObject("LevelObjectivesManager").AddComponent<LevelObjectivesManager>();
+        manager.Level_Objectives = objectives;
+        manager.Summer_Env = summer;
+        manager.Winter_Env = winter;
+        manager.Autm_Env = autumn;
+        manager.skyboxes = skies;
+        manager.mapCam1 = mapCam1;
+        manager.mapCam2 = mapCam2;
+        BuildMapButtons(panel, manager, mapCam1, mapCam2);
+        return p;
+    }
+
+    // ------------------------------------------------------------ environments and skies
+
+    /// <summary>One switch for an environment whose roadside lies on both road blocks; built hidden.</summary>
+    static GameObject EnvironmentSwitch(string name, string group, EndlessGameplayScene.Parts p)
+    {
+        var a = p.blockA.transform.Find(group)!.gameObject;
+        var b = p.blockB.transform.Find(group)!.gameObject;
+        a.SetActive(false);
+        b.SetActive(false);
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.AddComponent<MirrorActive>().targets = new GameObject?[] { a, b };
+        return go;
+    }
+
+    /// <summary>Summer, winter, autumn, and level 6's summer evening.</summary>
+    static List<Material> Skies(Palette pal) => new()
+    {
+        pal.Named("sky_summer", () => new SkyMaterial
+        {
+            top = Color.Rgb(58, 122, 218), horizon = Color.Rgb(196, 222, 246), ground = Color.Rgb(150, 170, 150),
+            sunDirection = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.6f)),
+        }),
+        pal.Named("sky_winter", () => new SkyMaterial
+        {
+            top = Color.Rgb(132, 160, 196), horizon = Color.Rgb(226, 232, 240), ground = Color.Rgb(220, 226, 234),
+        }),
+        pal.Named("sky_autumn", () => new SkyMaterial
+        {
+            top = Color.Rgb(92, 122, 170), horizon = Color.Rgb(236, 178, 118), ground = Color.Rgb(176, 132, 92),
+            sunDirection = Vector3.Normalize(new Vector3(0.5f, 0.35f, 0.8f)), sunColor = Color.Rgb(255, 214, 160),
+        }),
+        pal.Named("sky_evening", () => new SkyMaterial
+        {
+            top = Color.Rgb(52, 60, 128), horizon = Color.Rgb(246, 146, 110), ground = Color.Rgb(120, 110, 96),
+            sunDirection = Vector3.Normalize(new Vector3(0.2f, 0.14f, 1f)), sunColor = Color.Rgb(255, 186, 120),
+        }),
+    };
+
+    // ------------------------------------------------------------ opening panels
+
+    static GameObject BuildTutorial(Transform canvas)
+    {
+        var root = Fill(canvas, "Toturial");
+        Panel(root, Shade(0.35f)).raycastTarget = true;
+        var card = Widget(root.transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(760, 470));
+        Panel(card, Shade(0.9f), 26);
+        var c = card.transform;
+        Label(Widget(c, "Title", TopCentre, TopCentre, new Vector2(0, 22), new Vector2(700, 66)), "HOW TO RIDE", 54, TextAnchor.MiddleCenter, Gold);
+        string[] lines =
+        {
+            "Steer: tilt, LEFT / RIGHT or A / D",
+            "Brake: hold SPACE or DOWN",
+            "Nitro: UP or the blue button",
+            "Boost: hold the green BOOST button",
+            "Touch no traffic. A close pass pays 10 coins.",
+        };
+        for (int i = 0; i < lines.Length; i++)
+            Label(Widget(c, "Line" + (i + 1), TopCentre, TopCentre, new Vector2(0, 104 + i * 50), new Vector2(700, 46)), lines[i], 30, TextAnchor.MiddleCenter, Color.white, outline: false);
+        BigButton(c, "GotIt", "GOT IT", Go, BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(300, 76));
+        return root;
+    }
+
+    /// <summary>
+    /// The objective dialogue: child 0 is the card with the heading (its child 0) and the objective line
+    /// (its child 1); child 1 holds the button, hidden while a next-objective message shows.
+    /// </summary>
+    static (GameObject dialogue, Button ok) BuildObjectiveDialogue(Transform canvas)
+    {
+        var root = Fill(canvas, "ObjectiveDialouge");
+        Panel(root, Shade(0.25f)).raycastTarget = true;
+        var card = Widget(root.transform, "Card", Centre, Centre, new Vector2(0, -10), new Vector2(760, 410));
+        Panel(card, Shade(0.9f), 26);
+        var c = card.transform;
+        Label(Widget(c, "Title", TopCentre, TopCentre, new Vector2(0, 22), new Vector2(700, 70)), "LEVEL", 58, TextAnchor.MiddleCenter, Gold);
+        Label(Widget(c, "ObjectiveLine", TopCentre, TopCentre, new Vector2(0, 102), new Vector2(720, 124)), "", 46, TextAnchor.MiddleCenter);
+        Label(Widget(c, "Hint", TopCentre, TopCentre, new Vector2(0, 232), new Vector2(720, 44)),
+            "Touch no traffic on the way. Close-call coins count too.", 26, TextAnchor.MiddleCenter, Caption, outline: false);
+        // Over the card's foot, but its own group: a next-objective message hides it and leaves the card.
+        var buttons = Fill(root.transform, "Buttons");
+        var ok = BigButton(buttons.transform, "OK", "RIDE!", Go, Centre, TopCentre, new Vector2(0, 104), new Vector2(300, 80));
+        root.SetActive(false);
+        return (root, ok);
+    }
+
+    // ------------------------------------------------------------ head-up pieces
+
+    /// <summary>The goal's progress under the coin count.</summary>
+    static Text BuildGoalLine(Transform panel)
+    {
+        var pill = Widget(panel, "GoalText", TopLeft, TopLeft, new Vector2(22, 96), new Vector2(420, 46));
+        Panel(pill, Shade(0.45f), 23);
+        Label(Widget(pill.transform, "Caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 40)), "GOAL", 24, TextAnchor.MiddleLeft, Caption, outline: false);
+        var text = Label(Widget(pill.transform, "Progress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(316, 40)), "", 28, TextAnchor.MiddleLeft);
+        pill.SetActive(false);
+        return text;
+    }
+
+    /// <summary>The mission timer's read-out and the bar that empties under it; shown by the timer.</summary>
+    static (GameObject readout, GameObject bar) BuildTimer(Transform panel)
+    {
+        var readout = Widget(panel, "Timeee", TopLeft, TopLeft, new Vector2(22, 152), new Vector2(180, 56));
+        Panel(readout, Shade(0.45f), 20);
+        Label(Fill(readout.transform, "Time"), "0:00", 40, TextAnchor.MiddleCenter, Gold);
+        readout.SetActive(false);
+
+        var bar = Widget(panel, "Timebar", TopLeft, TopLeft, new Vector2(22, 212), new Vector2(180, 10));
+        var fill = Panel(bar, Gold, 5);
+        fill.fillHorizontal = true;
+        bar.SetActive(false);
+        return (readout, bar);
+    }
+
+    /// <summary>The fade-in over the start of the ride: black to clear in half a second, then gone.</summary>
+    static GameObject BuildFade()
+    {
+        var root = CanvasRoot("FadeCanvas", 30);
+        var fade = Fill(root.transform, "Fade");
+        Panel(fade, new Color(0, 0, 0, 1f)).raycastTarget = false;
+        var clip = new AnimationClip("fadeIn", 0.6f).Alpha("", (0f, 1f), (0.55f, 0f)).Active("", 0.6f, false);
+        fade.AddComponent<Animation>().AddClip(clip);
+        fade.SetActive(false);
+        return fade;
+    }
+
+    // ------------------------------------------------------------ map
+
+    /// <summary>
+    /// Two map views in the right-hand corner, riding along with the main camera: mapCam1 looks straight
+    /// down on the road ahead, mapCam2 looks down at a slant from high behind. Built hidden.
+    /// </summary>
+    static (GameObject mapCam1, GameObject mapCam2) BuildMapCameras(Transform mainCamera)
+    {
+        GameObject Map(string name, Vector3 offset, Vector3 euler)
+        {
+            var go = new GameObject(name);
+            go.transform.position = mainCamera.position + offset;
+            go.transform.localEulerAngles = euler;
+            var cam = go.AddComponent<Camera>();
+            cam.fieldOfView = 50f;
+            cam.nearClipPlane = 1f;
+            cam.farClipPlane = 400f;
+            cam.depth = 5;
+            cam.cullingMask = ~(1 << RaceHud.UiLayer);
+            cam.rect = MapRect;
+            var follow = go.AddComponent<skyFollow>();
+            follow.targetTrans = mainCamera;
+            follow.offset = offset;
+            go.SetActive(false);
+            return go;
+        }
+        return (Map("mapCam1", new Vector3(RaceLayout.RoadCentreX, 110f, 70f), new Vector3(90, 0, 0)),
+                Map("mapCam2", new Vector3(RaceLayout.RoadCentreX, 60f, -40f), new Vector3(42, 0, 0)));
+    }
+
+    /// <summary>Where the map shows: right-hand side, below the pause and view buttons.</summary>
+    static readonly ViewportRect MapRect = new(0.755f, 0.16f, 0.225f, 0.32f);
+
+    static void BuildMapButtons(Transform panel, LevelObjectivesManager manager, GameObject mapCam1, GameObject mapCam2)
+    {
+        var map = BigButton(panel, "MapButton", "MAP", Color.Rgb(84, 112, 160), TopRight, TopRight, new Vector2(-210, 26), new Vector2(96, 74));
+        map.Bind(manager, nameof(LevelObjectivesManager.mapEnable));
+        // The close button sits on the map's corner and shows with whichever map camera is on.
+        var close = BigButton(panel, "MapClose", "X", Color.Rgb(160, 56, 48), new Vector2(MapRect.x, MapRect.y), TopLeft, new Vector2(6, 6), new Vector2(44, 44));
+        close.Bind(manager, nameof(LevelObjectivesManager.mapDisEnable));
+        close.gameObject.SetActive(false);
+        mapCam1.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
+        mapCam2.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
+    }
+
+    static Button BigButton(Transform parent, string name, string caption, Color colour, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = Widget(parent, name, anchor, pivot, position, size);
+        Panel(go, colour, 20);
+        var button = go.AddComponent<Button>();
+        button.pressedColor = new Color(0.72f, 0.72f, 0.72f);
+        Label(Fill(go.transform, "Label"), caption, 34, TextAnchor.MiddleCenter);
+        return button;
+    }
+}
