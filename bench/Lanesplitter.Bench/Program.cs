@@ -163,7 +163,7 @@ static int Soak(double minutes, int seed, List<string> prefs)
     Console.WriteLine($"  wall time {sw.Elapsed.TotalSeconds:0.0} s ({sw.Elapsed.TotalMilliseconds / total:0.000} ms per frame, the rider {meter.Ticks * 1000.0 / Stopwatch.Frequency / total:0.000} ms of it)");
     Console.WriteLine($"  managed allocation {alloc / (double)total:0.0} bytes per frame on average, scene loads and spawns included (the rider {meter.Bytes / (double)total:0.0})");
     Console.WriteLine($"  errors logged: {errors}{(firstError != null ? $" (first: {firstError})" : "")}");
-    Console.WriteLine($"  races: {races} started, {crashes} crashes, {pilot.Restarts} restarts by the rider ({pilot.PlayAgainClicks} through PlayAgain)");
+    Console.WriteLine($"  races: {races} scenes loaded, {crashes} crashes, {pilot.Restarts} new races by the rider ({pilot.PlayAgainClicks} clicks on PlayAgain, {pilot.ResultsClicks} on the results screen)");
     if (runDistances.Count > 0)
         Console.WriteLine($"  distance per run: median {runDistances[runDistances.Count / 2]} m, best {bestDistance} m; longest run {longestFrames / 60.0:0} s");
     Console.WriteLine($"  features: {closeCalls} close calls, {magnets} magnets picked up, {coins} coins in crashed runs, nitro {nitroFrames / 60.0:0} s, brakes {brakeFrames / 60.0:0} s");

@@ -41,16 +41,16 @@ public class AutopilotTests : RaceSceneTest
             var log = session.Runtime.Log;
             Assert.Equal(0, log.ErrorCount);
             Assert.InRange(rider.Restarts, 3, 6);
-            // Every restart brought a new race that got going.
+            // Every new race got going, and each came through the results screen's buttons.
             Assert.Equal(rider.Restarts + 1, racesUnderWay);
+            Assert.True(rider.ResultsClicks >= rider.Restarts);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
             Assert.Equal("EndlessGameplay", doc.RootElement.GetProperty("scene").GetString());
             var prefs = doc.RootElement.GetProperty("prefs");
-            // Each crashed run was settled; none of them got as far as the results handover.
+            Assert.Equal("GameOver", prefs.GetProperty("LevelEnd").GetProperty("value").GetString());
             Assert.True(prefs.GetProperty("distancetravelled").GetProperty("value").GetDouble() > 100);
             Assert.True(prefs.GetProperty("TotalCoins").GetProperty("value").GetDouble() > 0);
-            Assert.False(prefs.TryGetProperty("LevelEnd", out _));
         }
         finally
         {
@@ -60,38 +60,41 @@ public class AutopilotTests : RaceSceneTest
     }
 
     [Fact]
-    public void AfterACrashItPressesPlayAgainOnTheGameEndPanel()
+    public void AfterACrashItAnswersTheResultsScreenAndRidesAgain()
     {
         pilot.RunLimit = 8;
-        LoadRace(mode: "Summer_mode", pattern: 3);
-        var firstRace = Race;
+        LoadRace(mode: "Desert_mode", pattern: 2);
         Assert.True(Host.Until(() => GamePlayController.isGameEnded, 60 * 30));
         Assert.Equal(0f, pilot.Tilt);
         Assert.False(Rt.Input.GetKey(KeyCode.UpArrow) || Rt.Input.GetKey(KeyCode.DownArrow));
 
-        // The panel slides in after the crash, as the results display would bring it.
-        firstRace.gameEndMenuActive();
-        Assert.True(Host.Until(() => Race != firstRace && Race != null, 60 * 6));
-        Assert.Equal(1, pilot.PlayAgainClicks);
-        Assert.Equal(1, pilot.Restarts);
+        Assert.True(Host.Until(() => Rt.ActiveScene.name == LevelEndScene.Name, 60 * 6));
+        Assert.True(GameObject.Find("RateDialog") != null, "a player who never rated sees the rate dialog first");
+        Assert.True(Host.Until(() => Rt.ActiveScene.name == EndlessGameplayScene.Name, 60 * 6));
+        Assert.Equal(2, pilot.ResultsClicks); // "later", then "ride again"
         Host.Frames(120);
+        Assert.Equal(1, pilot.Restarts);
         Assert.False(GamePlayController.isGameEnded);
         Assert.True(Bike.transform.position.Z > RaceLayout.BikeStartZ + 50, "the new race is under way");
         Assert.Equal(0, Log.ErrorCount);
     }
 
     [Fact]
-    public void WithoutAPlayAgainButtonItReloadsTheRaceBeforeTheResultsHandover()
+    public void WhenTheRaceHoldsItsResultsItPressesPlayAgainOnTheGameEndPanel()
     {
         pilot.RunLimit = 8;
-        LoadRace(mode: "Desert_mode", pattern: 2);
+        LoadRace(mode: "Summer_mode", pattern: 3);
         var firstRace = Race;
         Assert.True(Host.Until(() => GamePlayController.isGameEnded, 60 * 30));
-        int crashFrame = Rt.Time.frameCount;
-        Assert.True(Host.Until(() => Race != firstRace && Race != null, 60 * 6));
-        float after = (Rt.Time.frameCount - crashFrame) / 60f;
-        Assert.InRange(after, Autopilot.ReloadAfterEnd - 0.05f, Autopilot.ReloadAfterEnd + 0.1f);
-        Assert.Equal(0, pilot.PlayAgainClicks);
+        // Without its rules controller the race never hands over, so the panel's buttons slide all the way in.
+        firstRace.game_controller = null;
+
+        Assert.True(Host.Until(() => Race != null && Race != firstRace, 60 * 8));
+        Assert.Equal(1, pilot.PlayAgainClicks);
+        Assert.Equal(0, pilot.ResultsClicks);
+        Host.Frames(120);
+        Assert.Equal(1, pilot.Restarts);
+        Assert.True(Bike.transform.position.Z > RaceLayout.BikeStartZ + 50, "the new race is under way");
         Assert.Equal(0, Log.ErrorCount);
     }
 

@@ -17,8 +17,9 @@ namespace Lanesplitter.Hosting;
 /// path ends soon and burns nitro when nothing is near.
 ///
 /// When a race has ended it starts the next one as a player would: it clicks the game-end panel's
-/// "PlayAgain" button once that is on screen. If no such button shows before the race would hand over to
-/// the results, it reloads the race scene itself; from a scene without a race it loads a new race.
+/// "PlayAgain" button once that has come to rest on screen, or, when the race has handed over to the
+/// results screen first, answers its rate dialog with "later" and clicks "ride again". Only when none of
+/// that leads anywhere for a while does it load a race itself.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -39,20 +40,18 @@ public sealed class Autopilot : IInputSource
     /// <summary>How fast the tilt may change, in g per second.</summary>
     const float TiltRate = 8f;
 
-    /// <summary>
-    /// After a crash: the game-end chain shows the fail dialogue 3 s in and hands over to the results 5 s
-    /// in. Without a play-again button by this time the rider reloads the race itself, before that handover.
-    /// </summary>
-    public const float ReloadAfterEnd = 4.2f;
-    /// <summary>Wait this long after the end before looking for the play-again button (it slides in).</summary>
-    const float ClickAfterEnd = 3.4f;
+    /// <summary>Seconds between two clicks, and before the first click on the results screen.</summary>
+    const float ClickGap = 1f, LookAtResults = 1.5f;
+    /// <summary>Without a new race or a button to press for this long, the rider loads a race itself.</summary>
+    public const float StuckAfter = 10f;
+    /// <summary>The results screen's buttons, in the order a player answers them.</summary>
+    static readonly string[] ResultsButtons = { "RateNo", "RefreshButton" };
+
     /// <summary>
     /// After this many seconds of a race the rider lets go of the bike (rides straight on, no brake) until
     /// it meets the traffic, so a demonstration shows the crash and the next race too. 0: never.
     /// </summary>
     public float RunLimit = 240f;
-    /// <summary>A scene without a race (a menu, the results) is left after this long by loading a new race.</summary>
-    public const float LeaveOtherSceneAfter = 3f;
 
     public const string PlayAgainButton = "PlayAgain";
     public const string RaceScene = "EndlessGameplay";
@@ -64,13 +63,15 @@ public sealed class Autopilot : IInputSource
     Runtime? rt, listening;
     GamePlayController? race;
     bool nitro, sceneChanged = true, reloadAsked;
-    double endedAt = -1, clickedAt = -1, sceneSince = -1, brakeSince, brakeEnded = double.NegativeInfinity;
-    int clickPhase;
+    double endedAt = -1, sceneSince = -1, lastClick = double.NegativeInfinity, brakeSince, brakeEnded = double.NegativeInfinity;
+    int clickPhase, racesSeen;
+    Vector3 lastButtonCentre;
 
-    /// <summary>Races started by this rider (clicks on play-again or reloads).</summary>
+    /// <summary>Races after the first one.</summary>
     public int Restarts { get; private set; }
-    /// <summary>Of those, how many went through the play-again button.</summary>
+    /// <summary>Clicks on the game-end panel's play-again button, and on the results screen's buttons.</summary>
     public int PlayAgainClicks { get; private set; }
+    public int ResultsClicks { get; private set; }
     /// <summary>What it did last frame (tests and reports).</summary>
     public float Tilt { get; private set; }
     public bool Braking { get; private set; }
@@ -121,25 +122,27 @@ public sealed class Autopilot : IInputSource
             sceneChanged = false;
             race = null;
             nitro = reloadAsked = false;
-            endedAt = clickedAt = -1;
+            endedAt = -1;
             clickPhase = 0;
+            lastClick = double.NegativeInfinity;
             sceneSince = now;
-        }
-        if (race == null || race.IsDestroyed)
-        {
             race = runtime.FindObjectOfType<GamePlayController>(includeInactive: true);
+            if (race != null && ++racesSeen > 1) Restarts++;
         }
 
-        if (race == null)
+        // A click is a press on one frame and its release on the next, where the button is drawn.
+        if (clickPhase == 1)
         {
             Release(input);
-            // Not a race: leave for a new one after a while, as a player would from the results screen.
-            if (!reloadAsked && now - sceneSince >= LeaveOtherSceneAfter && runtime.Scenes.Has(RaceScene))
-            {
-                reloadAsked = true;
-                Restarts++;
-                runtime.RequestScene(RaceScene);
-            }
+            input.mouseHeld = false;
+            clickPhase = 0;
+            return;
+        }
+
+        if (race == null || race.IsDestroyed)
+        {
+            Release(input);
+            LeaveScene(runtime, input, now);
             return;
         }
 
@@ -147,7 +150,7 @@ public sealed class Autopilot : IInputSource
         if (GamePlayController.isGameEnded || (bike != null && bike.currentState != playerstates.playerLive))
         {
             Release(input);
-            Restart(runtime, input, now);
+            AfterTheCrash(runtime, input, now);
             return;
         }
         if (bike == null || bike.IsDestroyed || race.playerObj == null || bike.limits.Length < 2)
@@ -230,46 +233,68 @@ public sealed class Autopilot : IInputSource
 
     // ------------------------------------------------------------ the next race
 
-    void Restart(Runtime runtime, InputState input, double now)
+    /// <summary>
+    /// The race is over: press the game-end panel's play-again button once it has come to rest on screen.
+    /// The race hands over to the results screen before long anyway; should neither happen, reload.
+    /// </summary>
+    void AfterTheCrash(Runtime runtime, InputState input, double now)
     {
         if (endedAt < 0) endedAt = now;
-        double since = now - endedAt;
-
-        // A click is a press on one frame and a release on the next, where the button is drawn.
-        if (clickPhase == 1)
+        if (now - lastClick > ClickGap && PlayAgainOnScreen(runtime, out var point))
         {
-            input.mouseHeld = false;
-            clickPhase = 2;
-            return;
-        }
-        if (clickPhase == 0 && since >= ClickAfterEnd && ButtonOnScreen(runtime, out var point))
-        {
-            input.mousePosition = point;
-            input.mouseHeld = true;
-            clickPhase = 1;
-            clickedAt = now;
+            Click(input, point, now);
             PlayAgainClicks++;
-            Restarts++;
             return;
         }
-        // The button did not show, or pressing it brought no new race: reload the race scene.
-        bool clickFailed = clickPhase == 2 && now - clickedAt > 2.0;
-        if (!reloadAsked && ((clickPhase == 0 && since >= ReloadAfterEnd) || clickFailed))
+        if (!reloadAsked && now - endedAt >= StuckAfter)
         {
             reloadAsked = true;
-            if (clickPhase == 0) Restarts++;
             runtime.RequestScene(runtime.ActiveScene.name);
         }
     }
 
-    /// <summary>Where the play-again button is on screen, if it is shown and some camera draws it.</summary>
-    static bool ButtonOnScreen(Runtime runtime, out Vector2 at)
+    /// <summary>
+    /// A scene without a race (the results): after a look, answer the rate dialog with "later" and press
+    /// "ride again". Should the scene offer neither, load a new race.
+    /// </summary>
+    void LeaveScene(Runtime runtime, InputState input, double now)
+    {
+        if (now - sceneSince >= LookAtResults && now - lastClick > ClickGap)
+        {
+            for (int i = 0; i < ResultsButtons.Length; i++)
+            {
+                if (!WidgetOnScreen(runtime, ResultsButtons[i], out var point)) continue;
+                Click(input, point, now);
+                ResultsClicks++;
+                return;
+            }
+        }
+        if (!reloadAsked && now - sceneSince >= StuckAfter && runtime.Scenes.Has(RaceScene))
+        {
+            reloadAsked = true;
+            runtime.RequestScene(RaceScene);
+        }
+    }
+
+    void Click(InputState input, Vector2 point, double now)
+    {
+        input.mousePosition = point;
+        input.mouseHeld = true;
+        clickPhase = 1;
+        lastClick = now;
+    }
+
+    /// <summary>Where the play-again button is, if a camera shows it, a ray through that point hits it, and it has stopped moving.</summary>
+    bool PlayAgainOnScreen(Runtime runtime, out Vector2 at)
     {
         at = default;
         var button = runtime.Find(PlayAgainButton);
         if (button == null) return false;
         var collider = button.GetComponent<Collider>();
         var centre = collider != null ? collider.bounds.center : button.transform.position;
+        bool resting = Vector3.DistanceSquared(centre, lastButtonCentre) < 1e-6f;
+        lastButtonCentre = centre;
+        if (!resting || collider == null) return false;
         var all = runtime.AllObjects;
         for (int k = 0; k < all.Count; k++)
         {
@@ -278,10 +303,27 @@ public sealed class Autopilot : IInputSource
             var v = cam.WorldToViewportPoint(centre);
             if (v.Z <= 0 || v.X < 0 || v.X > 1 || v.Y < 0 || v.Y > 1) continue;
             var p = cam.WorldToScreenPoint(centre);
-            at = new Vector2(p.X, p.Y);
+            var point = new Vector2(p.X, p.Y);
+            if (!Physics.Raycast(cam.ScreenPointToRay(point), out var hit, cam.farClipPlane) || hit.collider != collider) continue;
+            at = point;
             return true;
         }
         return false;
+    }
+
+    /// <summary>Where a widget button is, if it is shown, can be pressed and nothing lies over it.</summary>
+    static bool WidgetOnScreen(Runtime runtime, string name, out Vector2 at)
+    {
+        at = default;
+        var go = runtime.Find(name);
+        var button = go?.GetComponent<Button>();
+        var rect = go?.GetComponent<RectTransform>();
+        if (button == null || rect == null || !button.isActiveAndEnabled || !button.interactable) return false;
+        var (pos, size) = rect.ScreenRect();
+        var centre = pos + size / 2f;
+        if (UiEvents.HitButton(runtime, centre) != button) return false;
+        at = centre;
+        return true;
     }
 
     // ------------------------------------------------------------ the plan
