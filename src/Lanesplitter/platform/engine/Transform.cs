@@ -86,16 +86,11 @@ public sealed class Transform : Component
         parentT = null;
     }
 
+    // Children are marked too: their version tells renderers and colliders that their world place moved.
     void MarkDirty()
     {
         version++;
-        if (worldDirty) { BumpChildren(); return; }
         worldDirty = true;
-        BumpChildren();
-    }
-
-    void BumpChildren()
-    {
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
