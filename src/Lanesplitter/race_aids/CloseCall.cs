@@ -1,5 +1,6 @@
 namespace Lanesplitter.RaceAids;
 
+using System.Globalization;
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
@@ -34,6 +35,6 @@ public sealed class CloseCall : Behaviour
             if (game_controller != null) game_controller.Close_Call_Animation();
             Debug.Log(" close call added coins ");
         }
-        Debug.Log("exittt" + d);
+        Debug.Log("exittt" + d.ToString("G7", CultureInfo.InvariantCulture));
     }
 }
