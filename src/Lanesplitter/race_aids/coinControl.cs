@@ -73,7 +73,9 @@ public class coinControl : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.tag != "Player") return;
+        // A coin in flight is already counted: when the magnet ends, its box shrinks away from the bike
+        // and meets it again on arrival.
+        if (other.tag != "Player" || moveToPlayer) return;
         moveToPlayer = true;
         SoundController.Static?.playCoinHit();
         GamePlayController.collectedCoinsCounts += 1;
