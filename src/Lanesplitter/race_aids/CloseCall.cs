@@ -29,6 +29,9 @@ public sealed class CloseCall : Behaviour
     public override void OnTriggerExit(Collider other)
     {
         if (!other.tag.Contains("Player")) return;
+        // Once the run is banked a pass is no close call: the crash switches the bike's collider off
+        // inside the volume, and that ends the touch as well.
+        if (GamePlayController.isRunSettled) return;
         float d = Vector3.Distance(other.transform.position, entrancePoint);
         if (d > MinPassDistance)
         {
