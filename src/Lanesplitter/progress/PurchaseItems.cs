@@ -18,8 +18,8 @@ public class PurchaseItems : Behaviour
     public Camera? Cam;
     /// <summary>The name of the object the last ray hit.</summary>
     public string hitObjName = "";
-    public int NitrousCost = 200;
-    public int MagnetCost = 1000;
+    public int NitrousCost = Economy.NitrousCost;
+    public int MagnetCost = Economy.MagnetCost;
     public GameObject? mainmenu;
     public GameObject? Storemenu;
     public TextMesh? NitrousCountTxt;
