@@ -361,7 +361,8 @@ public class GamePlayController : Behaviour
         isRunSettled = true;
         SavedProgress.WriteInt(ProgressKeys.collectedcoins, collectedCoinsCounts);
         SavedProgress.WriteFloat(ProgressKeys.distancetravelled, distanceTravelled);
-        float total = SavedProgress.ReadFloat(ProgressKeys.TotalCoins) + SavedProgress.ReadInt(ProgressKeys.collectedcoins);
+        // Read as the wallet reads it: a balance saved as a whole number is added to, not replaced.
+        float total = Coins.Balance + SavedProgress.ReadInt(ProgressKeys.collectedcoins);
         SavedProgress.WriteFloat(ProgressKeys.TotalCoins, total);
         // Banked here rather than by the game-end panel, which not every ending shows; the panel tells a
         // new best against the best from before the run.

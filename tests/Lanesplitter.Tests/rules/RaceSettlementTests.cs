@@ -59,9 +59,12 @@ public class RaceSettlementTests : MissionSceneTest
         Assert.Equal(7, SavedProgress.ReadInt(ProgressKeys.collectedcoins));
         Assert.Equal(107f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
 
-        // Once banked, the ride pays nothing more: no late close call, and a crash settles nothing again.
+        // Once banked, the ride pays nothing more: no late close call or coin award, and a crash settles nothing again.
         Race.Close_Call_Animation();
+        Rules.showCoinAwardMessage();
+        UIControl.Static!.showCoinAwardMessage();
         Assert.False(Race.Close_call!.activeSelf);
+        Assert.False(UIControl.Static.messageParent!.activeSelf);
         if (ending != Ending.Crash) Crash();
         Crash();
 
@@ -76,6 +79,17 @@ public class RaceSettlementTests : MissionSceneTest
         Assert.Equal(metres + " m", Results.Distance!.text);
         Assert.Equal(bestAfter.ToString(CultureInfo.InvariantCulture), Results.BestDistance!.text);
         Assert.Equal("107", Results.Current_Currency_text!.text);
+    }
+
+    [Fact]
+    public void ABalanceSavedAsAWholeNumberIsAddedToNotReplaced()
+    {
+        SavedProgress.WriteInt(ProgressKeys.TotalCoins, 100);
+        LoadRace();
+        Host.Frames(3);
+        GamePlayController.collectedCoinsCounts = 7;
+        Crash();
+        Assert.Equal(107f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
     }
 
     [Fact]
