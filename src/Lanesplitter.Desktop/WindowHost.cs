@@ -19,6 +19,7 @@ public sealed class WindowSettings
     public bool MouseSteering;
     /// <summary>Draw raylib's plain boxes for every mesh instead of the real picture (a measuring reference).</summary>
     public bool RawReference;
+    public bool FullScreen;
 }
 
 /// <summary>
@@ -73,6 +74,7 @@ public static class WindowHost
         // Escape is the game's back key, not "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         bool paced = !settings.FrameStats;
         Raylib.SetTargetFPS(paced ? 60 : 0);
 
