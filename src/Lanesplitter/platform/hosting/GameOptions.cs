@@ -25,6 +25,8 @@ public sealed class GameOptions
     /// <summary>The window's size at start (the player can resize it later).</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool FullScreen;
+    /// <summary>Developer keys answer (coins, screenshots); off for players.</summary>
+    public bool DevKeys;
     public bool Help;
 
     public const string Usage = """
@@ -44,6 +46,7 @@ public sealed class GameOptions
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
+          --dev-keys              developer keys answer (G: +1000 coins and a screenshot, P: +999999 coins in the catalogue)
           --help                  this text
         """;
 
@@ -110,6 +113,7 @@ public sealed class GameOptions
                     { error = $"--window needs a size such as 1280x720, at least 320x180, not '{size}'."; return false; }
                     break;
                 case "--fullscreen": o.FullScreen = true; break;
+                case "--dev-keys": o.DevKeys = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
