@@ -372,7 +372,8 @@ public class playerBIKEControl : Behaviour
     public void Magnet_Trigger_Action()
     {
         RaiseMagnetOn();
-        Invoke(nameof(EndMagnetPower), magnetPowerTime + SavedProgress.ReadInt(ProgressKeys.MagnetCount));
+        // The shop sells levels 0..4; a saved value outside that counts as its nearest limit.
+        Invoke(nameof(EndMagnetPower), magnetPowerTime + PurchaseItems.MagnetLevel);
         SoundController.Static?.PlayPowerPickUp();
         Debug.Log("magggg");
     }
