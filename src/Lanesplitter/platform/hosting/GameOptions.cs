@@ -22,6 +22,8 @@ public sealed class GameOptions
     public bool MouseSteering;
     public bool RawReference;
     public bool Autopilot;
+    /// <summary>Developer keys answer (coins, screenshots); off for players.</summary>
+    public bool DevKeys;
     public bool Help;
 
     public const string Usage = """
@@ -39,6 +41,7 @@ public sealed class GameOptions
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
+          --dev-keys              developer keys answer (G: +1000 coins and a screenshot, P: +999999 coins in the catalogue)
           --help                  this text
         """;
 
@@ -99,6 +102,7 @@ public sealed class GameOptions
                 case "--mouse-steering": o.MouseSteering = true; break;
                 case "--raw-reference": o.RawReference = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--dev-keys": o.DevKeys = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
