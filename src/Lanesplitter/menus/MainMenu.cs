@@ -30,8 +30,14 @@ public class MainMenu : Behaviour
     static readonly string[] ButtonNames = { "Play", "Store", "more", "RateUs", "Quit" };
     Vector2 pressedAt;
 
+    int shownFrame = -1;
+
+    /// <summary>The release that showed this panel belongs to the panel before it.</summary>
+    public override void OnEnable() => shownFrame = Time.frameCount;
+
     public override void Update()
     {
+        if (Time.frameCount == shownFrame) return;
         if (Input.GetMouseButtonDown(0)) { isDrag = false; pressedAt = Input.mousePosition; }
         else if (Input.GetMouseButton(0) && Vector2.Distance(Input.mousePosition, pressedAt) > DragThreshold) isDrag = true;
 

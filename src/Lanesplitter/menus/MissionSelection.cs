@@ -23,6 +23,7 @@ public class MissionSelection : Behaviour
         if (SavedProgress.ReadInt(ProgressKeys.unlocking_no_pref) == 0)
             SavedProgress.WriteInt(ProgressKeys.unlocking_no_pref, 1);
         unlocking_no = SavedProgress.ReadInt(ProgressKeys.unlocking_no_pref);
+        ModeSelection.EnsureTrafficChosen();
         // A stored value past the buttons (or below one) must not break the screen.
         int open = Math.Clamp(unlocking_no, 0, Buttons.Count);
         for (int i = 0; i < open; i++)

@@ -9,7 +9,7 @@ using Lanesplitter.Scenes;
 /// The mode screen: first a scenery mode (a lockable mode button passes its own name), then a traffic
 /// pattern, which starts the endless race at once.
 /// </summary>
-public class ModeSelection : Behaviour
+public class ModeSelection : Behaviour, IModeSelect
 {
     public AudioClip? Click_Sound;
     public GameObject? Loading_image;
@@ -19,6 +19,26 @@ public class ModeSelection : Behaviour
     public GameObject? NExt;
 
     public override void Start() => AdNetwork.Game_Over_Pause_Ads_opt_3();
+
+    /// <summary>Escape steps back: from the traffic patterns to the modes, from the modes to the garage.</summary>
+    public override void Update()
+    {
+        if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        if (NExt != null && NExt.activeSelf) BackToModes();
+        else Back(GameScenes.Garage);
+    }
+
+    /// <summary>
+    /// A race started elsewhere than here (a mission, an environment race) before the player ever chose
+    /// a traffic pattern would ride an empty road: such a player gets traffic in their own direction.
+    /// </summary>
+    public static void EnsureTrafficChosen()
+    {
+        int pattern = SavedProgress.ReadInt(ProgressKeys.counter_Traffic_pattern);
+        if (pattern is >= 1 and <= 3) return;
+        SavedProgress.WriteInt(ProgressKeys.counter_Traffic_pattern, 1);
+        Debug.Log("No traffic pattern chosen yet: riding with traffic in your direction.");
+    }
 
     /// <summary>A mode button: saves the scenery and moves on to the traffic patterns.</summary>
     public void ModeSelect(string mod)

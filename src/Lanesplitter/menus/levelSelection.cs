@@ -24,8 +24,14 @@ public class levelSelection : Behaviour
 
     static readonly Vector3 Punch = new(1, 1, 0);
 
+    int shownFrame = -1;
+
+    /// <summary>The release that showed this panel belongs to the panel before it.</summary>
+    public override void OnEnable() => shownFrame = Time.frameCount;
+
     public override void Update()
     {
+        if (Time.frameCount == shownFrame) return;
         if (Input.GetMouseButtonDown(0)) MouseDown(Input.mousePosition);
         if (Input.GetMouseButtonUp(0)) MouseUp(Input.mousePosition);
         if (Input.GetKeyUp(KeyCode.Escape)) ShowCatalogue();
@@ -50,6 +56,7 @@ public class levelSelection : Behaviour
         string? scene = SceneFor(name);
         if (scene == null) return;
         levelName = scene;
+        ModeSelection.EnsureTrafficChosen();
         LadingSpin?.SetActive(true);
         gameObject.SetActive(false);
     }

@@ -4,6 +4,7 @@ namespace Lanesplitter.Menus;
 using System.Globalization;
 using Lanesplitter.Engine;
 using Lanesplitter.Progress;
+using Lanesplitter.Services;
 
 /// <summary>
 /// A developer key: G sizes the window as a tall phone and saves a numbered screenshot into
@@ -16,11 +17,10 @@ public class takeScreenShot : Behaviour
 
     public const string Folder = "screenshots";
 
-    static bool DevKeysOn => false;
 
     public override void Update()
     {
-        if (!DevKeysOn || !Input.GetKeyDown(KeyCode.G)) return;
+        if (!GameServices.DevKeysOn || !Input.GetKeyDown(KeyCode.G)) return;
         Take();
     }
 

@@ -2,6 +2,7 @@ namespace Lanesplitter.Menus;
 
 using System.Numerics;
 using Lanesplitter.Engine;
+using Lanesplitter.Progress;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
 using static Lanesplitter.Scenes.SceneKit;
@@ -40,7 +41,6 @@ public static class MainMenuScene
         public GameObject buy = null!, play = null!;
         public GameObject[] models = null!;
         public TextMesh heading = null!, speed = null!, price = null!, cost = null!;
-        public Text balance = null!;
     }
 
     public static void Build(Runtime rt) => BuildParts();
@@ -59,6 +59,58 @@ public static class MainMenuScene
         p.inApp = BuildInApp(p);
         p.store = BuildStore(p);
         p.spinner = BuildSpinner(p);
+
+        // The balance, over every panel: the wallet grants the starting coins on a first run and shows
+        // the balance as it changes; the coin counter is what the catalogue and the shop buy through.
+        var coins = CanvasRoot("CoinCanvas", 12);
+        var wallet = coins.AddComponent<CurrentCash>();
+        wallet.Current_Cash = Economy.StartingCash;
+        wallet.Cash_Text = MenuWidgets.CoinBalance(coins.transform);
+        coins.AddComponent<TotalCoins>();
+        var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
+        results.currentCash = wallet;
+        new GameObject("store").AddComponent<store>();
+
+        var bikes = p.catalogue.AddComponent<BIKESelection>();
+        bikes.uiCamera = p.camera;
+        bikes.buttonRenders = p.bikes.buttons;
+        bikes.buttonTexture = Menu3D.ButtonFaces;
+        bikes.buyButton = p.bikes.buy;
+        bikes.playButton = p.bikes.play;
+        bikes.buyPopUp = p.popUp;
+        bikes.InAPPMenu = p.inApp;
+        bikes.loadingLevelObj = p.environments;
+        bikes.menuObj = p.menu.gameObject;
+        bikes.BIKEMeshObjs = p.bikes.models;
+        bikes.headingText = p.bikes.heading;
+        bikes.BIKESpeedDisplayText = p.bikes.speed;
+        bikes.BIKEPriceDisplayText = p.bikes.price;
+        // The model on show outlives the scene: show it again.
+        for (int i = 0; i < p.bikes.models.Length; i++) p.bikes.models[i].SetActive(i == Math.Clamp(BIKESelection.BIKEIndex, 0, p.bikes.models.Length - 1));
+
+        var popUp = p.popUp.AddComponent<buyPopUP>();
+        popUp.costText = p.bikes.cost;
+        popUp.BIKESelectionMenu = p.catalogue;
+        popUp.uiCamera = p.camera;
+
+        var inApp = p.inApp.AddComponent<InappPurchases>();
+        inApp.bikeSelectionMenu = p.catalogue;
+        inApp.uiCamera = p.camera;
+
+        var shop = p.store.AddComponent<PurchaseItems>();
+        shop.Cam = p.camera;
+        shop.mainmenu = p.menu.gameObject;
+        shop.Storemenu = p.store;
+        var st = p.store.transform;
+        shop.NitrousCountTxt = st.Find("NitrousCountTxt")!.GetComponent<TextMesh>();
+        shop.MagnetPower1 = st.Find("MagnetPower1")!.gameObject;
+        shop.MagnetPower2 = st.Find("MagnetPower2")!.gameObject;
+        shop.MagnetPower3 = st.Find("MagnetPower3")!.gameObject;
+        shop.MagnetPower4 = st.Find("MagnetPower4")!.gameObject;
+        shop.BuyNitrousRender = st.Find("BuyNitrous/Face")!.GetComponent<MeshRenderer>();
+        shop.BuyMagnetRender = st.Find("BuyMagnet/Face")!.GetComponent<MeshRenderer>();
+        shop.BackRender = st.Find("BackBtn/Face")!.GetComponent<MeshRenderer>();
+        shop.BuyNitrousTexture = shop.BuyMagnetTexture = shop.BackTexture = Menu3D.ButtonFaces;
 
         p.menu.BIKESelection = p.catalogue;
         p.menu.storeObject = p.store;
@@ -141,11 +193,10 @@ public static class MainMenuScene
         c.play = c.buttons[2]!.transform.parent!.gameObject;
         c.buy = c.buttons[3]!.transform.parent!.gameObject;
         c.buy.SetActive(false);
-        Menu3D.Button(t, "BACK", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Menu3D.Alarm, p.pal, 0.34f);
+        // Not where the environment panel's back button is: that one acts on the press, so the
+        // release would land here.
+        Menu3D.Button(t, "BACK", "< BACK", new Vector3(-4.4f, 0.05f, 0), new Vector2(2.2f, 0.7f), Menu3D.Alarm, p.pal, 0.34f);
 
-        var canvasGo = CanvasRoot("CatalogueCanvas", 10);
-        canvasGo.transform.SetParent(t, false);
-        c.balance = MenuWidgets.CoinBalance(canvasGo.transform);
         return root;
     }
 
@@ -168,9 +219,9 @@ public static class MainMenuScene
         Menu3D.Board(t, "InAppBoard", new Vector3(0, 2.9f, 0.35f), new Vector2(9.6f, 5.2f), p.pal, 0.92f);
         Menu3D.Label(t, "Title", "NOT ENOUGH COINS", new Vector3(0, 4.9f, 0), 0.62f, Menu3D.Gold);
         Menu3D.Label(t, "Body", "RIDE MORE RACES TO EARN COINS, OR GET A PACK", new Vector3(0, 4.15f, 0), 0.3f, Color.Rgb(190, 198, 214));
-        Menu3D.Button(t, "buy1", "SMALL PACK", new Vector3(-3.0f, 2.9f, 0), new Vector2(2.7f, 1.0f), Menu3D.Calm, p.pal, 0.36f);
-        Menu3D.Button(t, "buy2", "BIG PACK", new Vector3(0, 2.9f, 0), new Vector2(2.7f, 1.0f), Menu3D.Calm, p.pal, 0.36f);
-        Menu3D.Button(t, "buy3", "NO ADS", new Vector3(3.0f, 2.9f, 0), new Vector2(2.7f, 1.0f), Menu3D.Calm, p.pal, 0.36f);
+        Menu3D.Button(t, "buy1", "COIN PACK", new Vector3(-2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Menu3D.Gold, p.pal, 0.4f);
+        Menu3D.Button(t, "buy2", "NO ADS", new Vector3(2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Menu3D.Calm, p.pal, 0.4f);
+        Menu3D.Label(t, "Sample", "SAMPLE STORE: NO MONEY IS TAKEN", new Vector3(0, 2.05f, 0), 0.26f, Color.Rgb(190, 198, 214));
         Menu3D.Button(t, "BACK", "< BACK", new Vector3(0, 1.1f, 0), new Vector2(2.6f, 0.8f), Menu3D.Alarm, p.pal, 0.4f);
         return root;
     }
@@ -240,10 +291,6 @@ public static class MainMenuScene
         }
         Menu3D.Button(t, "BuyMagnet", "BUY  1000", new Vector3(2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Menu3D.Go, p.pal, 0.44f);
         Menu3D.Button(t, "BackBtn", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Menu3D.Alarm, p.pal, 0.34f);
-
-        var canvasGo = CanvasRoot("StoreCanvas", 10);
-        canvasGo.transform.SetParent(t, false);
-        MenuWidgets.CoinBalance(canvasGo.transform);
         return root;
     }
 }

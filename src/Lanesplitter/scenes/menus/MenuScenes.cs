@@ -11,6 +11,7 @@ public static class MenuScenes
         registry.Register(GameScenes.Boot, BootScenes.BuildBoot);
         registry.Register(GameScenes.Splash, BootScenes.BuildSplash);
         foreach (var name in GameScenes.MainMenuNames) registry.Register(name, MainMenuScene.Build);
+        registry.Register(GameScenes.Garage, GarageScene.Build);
         registry.Register(GameScenes.ModeSelection, SelectionScenes.BuildModes);
         registry.Register(GameScenes.Levels, SelectionScenes.BuildLevels);
         EnvironmentRaces.Register(registry);

@@ -41,6 +41,7 @@ public static class SelectionScenes
         public SliderMenu carousel = null!;
         public Button[] modeButtons = null!;
         public Transform canvas = null!;
+        public CurrentCash wallet = null!;
     }
 
     public static void BuildModes(Runtime rt) => BuildModeParts();
@@ -61,6 +62,7 @@ public static class SelectionScenes
         screen.Click_Sound = Ride.SoundClips.Click;
         p.screen = screen;
         Panel(Fill(canvas, "Dim"), MenuWidgets.Shade(0.35f)).raycastTarget = false;
+        var wallet = WalletDialogues.Build(canvas);
 
         // Step one: the scenery, on a carousel.
         var modes = Fill(canvas, "ModePanel");
@@ -86,6 +88,25 @@ public static class SelectionScenes
             Label(Widget(card.transform, "Go", BottomCentre, BottomCentre, new Vector2(0, -22), new Vector2(260, 44)), "RIDE HERE", 26, TextAnchor.MiddleCenter, Menu3D.Ink, outline: false);
             var button = card.AddComponent<Button>();
             p.modeButtons[i] = button;
+            // The mode is a lockable item: free, for coins, or for a watched video.
+            var item = card.AddComponent<Items_>();
+            item.Current_Cash_Instance = wallet;
+            item.Third_Party_Usage = screen;
+            (item.Items_Value, item.cost_) = m.name switch
+            {
+                ProgressValues.Snow_mode => (Item_to_Pick.coins, Economy.SnowModePrice),
+                ProgressValues.Desert_mode => (Item_to_Pick.rewarded, 0f),
+                _ => (Item_to_Pick.simple, 0f),
+            };
+            if (item.Items_Value != Item_to_Pick.simple)
+            {
+                var badge = Widget(card.transform, "Locked", BottomCentre, BottomCentre, new Vector2(0, -16), new Vector2(270, 56));
+                Panel(badge, MenuWidgets.Shade(0.92f), 18).raycastTarget = false;
+                string price = item.Items_Value == Item_to_Pick.coins ? "UNLOCK " + item.cost_.ToString(CultureInfo.InvariantCulture) + " COINS" : "UNLOCK: WATCH A VIDEO";
+                Label(Fill(badge.transform, "Text"), price, 22, TextAnchor.MiddleCenter, Menu3D.Gold, outline: false);
+                item.LockingChild_Images.Add(badge);
+            }
+            button.Bind(item, nameof(Items_.Button_Click));
             slider.LevelThumbnails.Add(card.GetComponent<RectTransform>()!);
         }
         p.carousel = slider;
@@ -115,6 +136,9 @@ public static class SelectionScenes
         screen.Previous = modes;
         screen.NExt = patterns;
         screen.Loading_image = MenuWidgets.LoadingCover(canvas);
+        // The wallet's dialogues draw above the cards.
+        foreach (var d in new[] { wallet.UnlockDialogue!, wallet.WatchVideoDialogue!, wallet.NoVideoDialogue! }) d.transform.SetParent(canvas, false);
+        p.wallet = wallet;
         return p;
     }
 
