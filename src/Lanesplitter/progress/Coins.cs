@@ -1,6 +1,7 @@
 namespace Lanesplitter.Progress;
 
 using System.Globalization;
+using Lanesplitter.Engine;
 
 /// <summary>
 /// The coin balance as every part of the economy reads and writes it. The balance is one float in the
@@ -9,7 +10,20 @@ using System.Globalization;
 /// </summary>
 public static class Coins
 {
-    public static float Balance => SavedProgress.ReadFloat(ProgressKeys.TotalCoins);
+    /// <summary>
+    /// The balance. One stored as a whole number (a hand-edited file, a --pref of type int) still counts:
+    /// reading it as 0 would let the next change overwrite the player's coins.
+    /// </summary>
+    public static float Balance
+    {
+        get
+        {
+            var prefs = Runtime.Require.Prefs;
+            float f = prefs.GetFloat(ProgressKeys.TotalCoins, 0f);
+            if (f != 0f || !prefs.HasKey(ProgressKeys.TotalCoins)) return f;
+            return prefs.GetInt(ProgressKeys.TotalCoins, 0);
+        }
+    }
 
     /// <summary>The balance in whole coins (the fraction dropped).</summary>
     public static int Whole => ToWhole(Balance);

@@ -154,4 +154,37 @@ public class StorePurchaseTests : EngineTest
         Assert.Equal(button == "BACK", catalogue.activeSelf);
         Assert.Equal(button != "BACK", panel.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true, 5100f)]
+    [InlineData(false, 100f)]
+    public void TheConfirmDialogueOpensOnAPurchaseAndItsAnswerDecides(bool buy, float balance)
+    {
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 100);
+        StoreConfirmDialogue dialogue = null!;
+        InappPurchases panel = null!;
+        Build(() =>
+        {
+            new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
+            var go = new GameObject("StoreDialogue");
+            dialogue = go.AddComponent<StoreConfirmDialogue>();
+            dialogue.Panel = new GameObject("StorePanel", go.transform);
+            dialogue.ProductText = new GameObject("Product", dialogue.Panel.transform).AddComponent<Text>();
+            dialogue.NoticeText = new GameObject("Notice", dialogue.Panel.transform).AddComponent<Text>();
+            panel = new GameObject("InApp").AddComponent<InappPurchases>();
+        });
+        Host.Frames(1);
+        Assert.False(dialogue.Panel!.activeSelf);
+        Assert.Equal("Sample store, no money is taken", dialogue.NoticeText!.text);
+
+        panel.BuyCoinsPack();
+        Assert.True(dialogue.Panel.activeSelf);
+        Assert.Equal("Coins pack (5000 coins)", dialogue.ProductText!.text);
+        Assert.Equal(100f, Coins.Balance);
+
+        if (buy) dialogue.Buy(); else dialogue.Cancel();
+        Assert.False(dialogue.Panel.activeSelf);
+        Assert.Null(dialogue.Asking);
+        Assert.Equal(balance, Coins.Balance);
+    }
 }

@@ -240,3 +240,26 @@ public class WalletTests : WalletTest
         Assert.Equal("", Shown());
     }
 }
+
+public class WalletBadInputTests : WalletTest
+{
+    [Theory]
+    [InlineData("int", 1200f, "1200", 200f)]     // a whole number where a float belongs still counts
+    [InlineData("string", 0f, "0", 0f)]          // not a number: the balance is 0 and nothing is bought
+    public void ABalanceStoredWithTheWrongTypeNeverBreaksTheWallet(string type, float reads, string shown, float after)
+    {
+        SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
+        if (type == "int") SavedProgress.WriteInt(ProgressKeys.TotalCoins, 1200);
+        else SavedProgress.WriteString(ProgressKeys.TotalCoins, "lots");
+        MakeWallet();
+        var bike = MakeItem("Bike_2", Item_to_Pick.coins, 1000);
+        Host.Frames(1);
+        Assert.Equal(reads, Coins.Balance);
+        Assert.Equal(shown, wallet.Cash_Text!.text);
+
+        bike.Button_Click();
+        wallet.Unlock_Button();
+        Assert.Equal(after, Coins.Balance);
+        Assert.Equal(type == "int", bike.Item_Status);
+    }
+}
