@@ -224,12 +224,12 @@ internal sealed unsafe class TextFont : IDisposable
 
     void Upload(uint* pixels, int w, int h, int mipBiasPercent)
     {
-        texture.Id = Rlgl.LoadTexture(pixels, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        int levels = MipChain.LevelCount(w, h);
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, levels);
+        var plan = new TextureUpload(w, h, levels, TextureFilter.Trilinear, TextureWrap.Clamp);
+        texture.Id = new GlTextureDevice().Load(chain, plan);
         if (texture.Id == 0) return;
-        texture.Width = w; texture.Height = h; texture.Mipmaps = 1; texture.Format = PixelFormat.UncompressedR8G8B8A8;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        texture.Width = w; texture.Height = h; texture.Mipmaps = levels; texture.Format = PixelFormat.UncompressedR8G8B8A8;
         if (mipBiasPercent != 0) Rlgl.TextureParameters(texture.Id, MipmapBiasRatio, mipBiasPercent);
     }
 
