@@ -92,6 +92,7 @@ internal sealed partial class WorldRenderer : IDisposable
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            WholeWindowViewport();
             return;
         }
         // What the first camera neither covers nor clears would show the last frame: start from black.
@@ -125,8 +126,15 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        WholeWindowViewport();
     }
+
+    /// <summary>
+    /// The widgets draw over the whole window. rlgl's own framebuffer size is not updated when the window goes
+    /// borderless full screen, and with it the widgets would shrink into the lower left corner.
+    /// </summary>
+    static void WholeWindowViewport() =>
+        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
     void CollectCameras(Runtime rt)
     {

@@ -22,6 +22,7 @@ public sealed class WindowSettings
     /// <see cref="FrameStats"/>, draw both for every step and report them side by side.
     /// </summary>
     public bool RawReference;
+    public bool FullScreen;
 }
 
 /// <summary>
@@ -76,6 +77,7 @@ public static class WindowHost
         // Escape is the game's back key, not "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         bool paced = !settings.FrameStats;
         Raylib.SetTargetFPS(paced ? 60 : 0);
 

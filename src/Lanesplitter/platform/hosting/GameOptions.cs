@@ -6,7 +6,7 @@ namespace Lanesplitter.Hosting;
 /// <summary>The executable's command line, parsed and checked before anything starts.</summary>
 public sealed class GameOptions
 {
-    public const string DefaultScene = "EndlessGameplay";
+    public const string DefaultScene = Lanesplitter.Scenes.GameScenes.Boot;
 
     public string? DataDir;
     public string Scene = DefaultScene;
@@ -22,6 +22,9 @@ public sealed class GameOptions
     public bool MouseSteering;
     public bool RawReference;
     public bool Autopilot;
+    /// <summary>The window's size at start (the player can resize it later).</summary>
+    public int WindowWidth = 1280, WindowHeight = 720;
+    public bool FullScreen;
     /// <summary>Developer keys answer (coins, screenshots); off for players.</summary>
     public bool DevKeys;
     public bool Help;
@@ -29,7 +32,7 @@ public sealed class GameOptions
     public const string Usage = """
         Usage: Lanesplitter [options]
           --data-dir DIR          where saves, logs, screenshots and caches go (default: the per-user data folder)
-          --scene NAME            the first scene (default: EndlessGameplay)
+          --scene NAME            the first scene (default: Loading, the boot scene)
           --seed N                the random seed (default: from the clock)
           --pref KEY=int:V        write a saved value before the first scene loads (also float:V, string:V; repeatable)
           --frames N              run N frames, save progress, exit
@@ -41,6 +44,8 @@ public sealed class GameOptions
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
+          --window WxH            the window's size at start (default: 1280x720; at least 320x180)
+          --fullscreen            start in borderless full screen (F11 toggles it)
           --dev-keys              developer keys answer (G: +1000 coins and a screenshot, P: +999999 coins in the catalogue)
           --help                  this text
         """;
@@ -102,6 +107,12 @@ public sealed class GameOptions
                 case "--mouse-steering": o.MouseSteering = true; break;
                 case "--raw-reference": o.RawReference = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--window":
+                    var size = Value();
+                    if (!TryParseSize(size, out o.WindowWidth, out o.WindowHeight))
+                    { error = $"--window needs a size such as 1280x720, at least 320x180, not '{size}'."; return false; }
+                    break;
+                case "--fullscreen": o.FullScreen = true; break;
                 case "--dev-keys": o.DevKeys = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
@@ -111,6 +122,18 @@ public sealed class GameOptions
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
         return true;
+    }
+
+    /// <summary>WxH in pixels, from 320x180 up to 16384 on a side.</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 320 and <= 16384 && height is >= 180 and <= 16384;
     }
 
     /// <summary>KEY=type:value, where type is int, float or string. The key may not be empty.</summary>
