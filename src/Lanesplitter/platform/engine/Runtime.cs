@@ -43,7 +43,7 @@ public sealed class Runtime
     public IInputSource? InputSource { get; set; }
 
     /// <summary>Called every frame once the input is settled, before any hook reads it (recording a run).</summary>
-    public Action<Runtime>? InputPolled;
+    public event Action<Runtime>? InputPolled;
 
     public Scene ActiveScene { get; private set; }
 

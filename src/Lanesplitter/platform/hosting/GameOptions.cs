@@ -23,6 +23,10 @@ public sealed class GameOptions
     public bool RawReference;
     public bool Autopilot;
     public bool Help;
+    /// <summary>The --input file, read and checked while parsing.</summary>
+    public string? InputPath;
+    public InputScript? Input;
+    public string? Record;
 
     public const string Usage = """
         Usage: Lanesplitter [options]
@@ -39,6 +43,8 @@ public sealed class GameOptions
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
+          --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
+          --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --help                  this text
         """;
 
@@ -93,6 +99,16 @@ public sealed class GameOptions
                     o.Report = Value();
                     if (string.IsNullOrWhiteSpace(o.Report)) { error = "--report needs a file name."; return false; }
                     break;
+                case "--input":
+                    o.InputPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputPath)) { error = "--input needs a file name."; return false; }
+                    o.Input = InputScript.Load(o.InputPath, out error);
+                    if (o.Input == null) return false;
+                    break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name."; return false; }
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--log": o.Log = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
@@ -106,7 +122,15 @@ public sealed class GameOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
+        if (o.Record != null && o.InputPath != null && SamePath(o.Record, o.InputPath))
+        { error = "--record would overwrite the --input file; name another file."; return false; }
         return true;
+    }
+
+    static bool SamePath(string a, string b)
+    {
+        try { return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     /// <summary>KEY=type:value, where type is int, float or string. The key may not be empty.</summary>
