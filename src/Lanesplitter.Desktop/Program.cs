@@ -29,6 +29,7 @@ public static class Program
         {
             Scenes.GameScenes.Register(registry);
             RenderTestScene.Register(registry);
+            RaceCheckScenes.Register(registry);
         });
         if (session == null)
         {
@@ -44,6 +45,9 @@ public static class Program
             FrameStats = options.FrameStats,
             MouseSteering = options.MouseSteering,
             RawReference = options.RawReference,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            FullScreen = options.FullScreen,
         };
         int code = WindowHost.Run(session.Runtime, session.Frame, settings);
         int finish = session.Finish();

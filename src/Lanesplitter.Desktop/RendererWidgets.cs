@@ -27,6 +27,8 @@ internal sealed class WidgetRenderer
     Runtime rt = null!;
     float screenScale;
     public int drawnWidgets;
+    /// <summary>Texts once each, without outline or shadow (the measuring floor).</summary>
+    public bool plainText;
 
     public WidgetRenderer(TextureCache textures, TextFont font)
     {
@@ -145,7 +147,7 @@ internal sealed class WidgetRenderer
         int n = font.Layout(text.text, px, size.X, size.Y, text.alignment, size.X >= px ? size.X : 0);
         if (n == 0) return;
         drawnWidgets++;
-        if (text.outline && text.outlineColor.a > 0.002f)
+        if (text.outline && text.outlineColor.a > 0.002f && !plainText)
         {
             // An outline all round plus a drop to the lower right: big numbers read over any background.
             float o = MathF.Max(1f, px / 14f);

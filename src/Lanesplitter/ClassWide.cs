@@ -2,6 +2,7 @@ namespace Lanesplitter;
 
 using Lanesplitter.Ads;
 using Lanesplitter.Menus;
+using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
@@ -30,5 +31,6 @@ public static class ClassWide
         LevelCompleteScript.ResetClassWide();
         AdNetwork.ResetClassWide();
         AdServices.Reset();
+        TotalCoins.ResetClassWide();
     }
 }

@@ -70,6 +70,31 @@ public class AdNetwork
         }
     }
 
+    /// <summary>Placements the rewarded videos are shown with.</summary>
+    public const string MediationRewardedPlacement = "Rewarded";
+    public const string EngineRewardedPlacement = "rewardedVideo";
+
+    /// <summary>
+    /// The rewarded video of the coin wallet's offers: the mediation service's, else the engine service's;
+    /// when neither has one nothing is shown. The reward comes back later through the ad units.
+    /// </summary>
+    public static void Show_Rewarded_Ads_All_Option_2()
+    {
+        Debug.Log("showCal");
+        var mediation = AdServices.Mediation;
+        if (mediation.isRewardedVideoAvailable())
+        {
+            mediation.showRewardedVideo(MediationRewardedPlacement);
+            return;
+        }
+        var engine = AdServices.EngineAds;
+        if (engine.isReady(EngineRewardedPlacement)) engine.Show(EngineRewardedPlacement);
+    }
+
+    /// <summary>Whether <see cref="Show_Rewarded_Ads_All_Option_2"/> would show a video now.</summary>
+    public static bool RewardedVideoReady() =>
+        AdServices.Mediation.isRewardedVideoAvailable() || AdServices.EngineAds.isReady(EngineRewardedPlacement);
+
     /// <summary>The engine's ads service at its default placement, else the cross-promotion.</summary>
     public static void Corvel_Ad_Show()
     {

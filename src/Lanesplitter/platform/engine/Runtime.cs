@@ -35,6 +35,8 @@ public sealed class Runtime
     public readonly UiEvents Ui = new();
     public readonly ApplicationState Application;
     public PreferenceFile Prefs { get; set; } = PreferenceFile.InMemory();
+    /// <summary>Services outside the engine (store purchases, ...) and their settings.</summary>
+    public Lanesplitter.Services.GameServices Services { get; set; }
 
     /// <summary>Per-frame work added by packages (the tweening package) and run after routines.</summary>
     public readonly List<IFrameStage> TweenStages = new();
@@ -72,6 +74,7 @@ public sealed class Runtime
         Log = log ?? new Log();
         Random = new EngineRandom(seed);
         Application = new ApplicationState(this);
+        Services = new Lanesplitter.Services.GameServices(this);
         ActiveScene = new Scene("", -1);
         Current = this;
     }

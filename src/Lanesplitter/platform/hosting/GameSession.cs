@@ -75,6 +75,7 @@ public sealed class GameSession
         }
         rt.Application.persistentDataPath = dataDir;
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
+        rt.Services.DevKeys = options.DevKeys;
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
         rt.Log.Info($"Lanesplitter starting: scene {options.Scene}, seed {seed}, data in {dataDir}");
 
