@@ -6,7 +6,7 @@ namespace Lanesplitter.Hosting;
 /// <summary>The executable's command line, parsed and checked before anything starts.</summary>
 public sealed class GameOptions
 {
-    public const string DefaultScene = "EndlessGameplay";
+    public const string DefaultScene = Lanesplitter.Scenes.GameScenes.Boot;
 
     public string? DataDir;
     public string Scene = DefaultScene;
@@ -36,7 +36,7 @@ public sealed class GameOptions
     public const string Usage = """
         Usage: Lanesplitter [options]
           --data-dir DIR          where saves, logs, screenshots and caches go (default: the per-user data folder)
-          --scene NAME            the first scene (default: EndlessGameplay)
+          --scene NAME            the first scene (default: Loading, the boot scene)
           --seed N                the random seed (default: from the clock)
           --pref KEY=int:V        write a saved value before the first scene loads (also float:V, string:V; repeatable)
           --frames N              run N frames, save progress, exit
