@@ -20,7 +20,7 @@ public class InputScriptRunTests : IDisposable
 
     GameSession Start(params string[] args)
     {
-        var all = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data") };
+        var all = new List<string> { "--headless", "--scene", "EndlessGameplay", "--data-dir", Path.Combine(dir, "data") };
         all.AddRange(args);
         Assert.True(GameOptions.TryParse(all.ToArray(), out var o, out var err), err);
         var s = GameSession.Start(o, out var error);
