@@ -30,6 +30,10 @@ public sealed class GameOptions
     /// <summary>Developer keys answer (coins, screenshots); off for players.</summary>
     public bool DevKeys;
     public bool Help;
+    /// <summary>The --input file, read and checked while parsing.</summary>
+    public string? InputPath;
+    public InputScript? Input;
+    public string? Record;
 
     public const string Usage = """
         Usage: Lanesplitter [options]
@@ -50,6 +54,8 @@ public sealed class GameOptions
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
           --dev-keys              developer keys answer (G: +1000 coins and a screenshot, P: +999999 coins in the catalogue)
+          --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
+          --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --help                  this text
         """;
 
@@ -104,6 +110,16 @@ public sealed class GameOptions
                     o.Report = Value();
                     if (string.IsNullOrWhiteSpace(o.Report)) { error = "--report needs a file name."; return false; }
                     break;
+                case "--input":
+                    o.InputPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputPath)) { error = "--input needs a file name."; return false; }
+                    o.Input = InputScript.Load(o.InputPath, out error);
+                    if (o.Input == null) return false;
+                    break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name."; return false; }
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--log": o.Log = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
@@ -125,7 +141,15 @@ public sealed class GameOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
+        if (o.Record != null && o.InputPath != null && SamePath(o.Record, o.InputPath))
+        { error = "--record would overwrite the --input file; name another file."; return false; }
         return true;
+    }
+
+    static bool SamePath(string a, string b)
+    {
+        try { return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     /// <summary>WxH in pixels, from 320x180 up to 16384 on a side.</summary>
