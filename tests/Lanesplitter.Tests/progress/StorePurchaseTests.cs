@@ -222,4 +222,41 @@ public class StorePurchaseTests : EngineTest
         Assert.Equal(press == "PlayBehind", dialogue.Panel.activeInHierarchy);
         Assert.Equal(0, SavedProgress.ReadInt(ProgressKeys.removeAds));
     }
+
+    [Fact]
+    public void TheDialoguesAnswerDoesNotReachTheThreeDPanelBehindIt()
+    {
+        InappPurchases panel = null!;
+        StoreConfirmDialogue dialogue = null!;
+        Camera cam = null!;
+        Build(() =>
+        {
+            new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
+            cam = new GameObject("MenuCamera").AddComponent<Camera>();
+            var go = new GameObject("InAPPMenu");
+            panel = go.AddComponent<InappPurchases>();
+            panel.uiCamera = cam;
+            // A buy button so large that it lies behind every point of the dialogue.
+            var b = new GameObject("buy1", go.transform);
+            b.transform.position = new Vector3(0, 0, 10);
+            b.AddComponent<BoxCollider>().size = new Vector3(100, 100, 1);
+            dialogue = StoreScreens.ConfirmDialogue();
+        });
+        Host.Frames(1);
+
+        void Tap(Vector2 at)
+        {
+            Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
+            Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
+            Host.Frames(2);
+        }
+        Tap(new Vector2(640, 360));
+        Assert.True(dialogue.Panel!.activeInHierarchy);
+
+        var (pos, size) = Rt.AllObjects.First(o => o.name == "Buy").GetComponent<RectTransform>()!.ScreenRect();
+        Tap(pos + size / 2);
+        Assert.Equal(5000f, Coins.Balance);
+        Assert.False(dialogue.Panel.activeInHierarchy);
+        Assert.Single(Log.Lines, l => l.text == "Clicked on Buy 1");
+    }
 }

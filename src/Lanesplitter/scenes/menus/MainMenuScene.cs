@@ -70,6 +70,8 @@ public static class MainMenuScene
         StoreScreens.ConfirmDialogue();
         var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
         results.currentCash = wallet;
+        // The in-app panel's products ask to be confirmed here.
+        StoreScreens.ConfirmDialogue();
         new GameObject("store").AddComponent<store>();
 
         var bikes = p.catalogue.AddComponent<BIKESelection>();
