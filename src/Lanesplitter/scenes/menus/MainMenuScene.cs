@@ -67,7 +67,6 @@ public static class MainMenuScene
         wallet.Current_Cash = Economy.StartingCash;
         wallet.Cash_Text = MenuScreens.CoinBalance(coins);
         coins.gameObject.AddComponent<TotalCoins>();
-        StoreScreens.ConfirmDialogue();
         var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
         results.currentCash = wallet;
         // The in-app panel's products ask to be confirmed here.
