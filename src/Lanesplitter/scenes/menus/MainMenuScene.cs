@@ -69,6 +69,8 @@ public static class MainMenuScene
         coins.AddComponent<TotalCoins>();
         var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
         results.currentCash = wallet;
+        // The in-app panel's products ask to be confirmed here.
+        StoreScreens.ConfirmDialogue();
         new GameObject("store").AddComponent<store>();
 
         var bikes = p.catalogue.AddComponent<BIKESelection>();
