@@ -255,6 +255,20 @@ public class UIControlTests : RaceSceneTest
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    [Fact]
+    public void AClickWhosePressAndReleaseFallBetweenTwoFramesStillPauses()
+    {
+        Load();
+        var pause = At("pauseIngame");
+        Rt.Input.QueuePointer(pause, true);
+        Rt.Input.QueuePointer(pause, false);
+        Host.Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Ui.pauseMenu!.activeSelf);
+        Assert.Equal(1, Clicks);
+        Assert.Empty(Pressed());
+    }
+
     // ------------------------------------------------------------ release away from the button
 
     [Theory]
@@ -391,6 +405,39 @@ public class UIControlTests : RaceSceneTest
         Assert.False(UIControl.isBrakesOn);
         Assert.False(GamePlayController.isBrakesOn);
         Assert.Empty(Pressed());
+    }
+
+    /// <summary>
+    /// Steps, one frame each: "D+"/"D-" Down Arrow held / let go, "S+"/"S-" Space, "B+" the pointer down on the
+    /// brake button, "U" the pointer let go away from it, "C" a click elsewhere. After each step: brake on (1) or off (0).
+    /// </summary>
+    [Theory]
+    [InlineData("D+ C", "1 1")]                 // a click elsewhere leaves the brake key held
+    [InlineData("D+ B+ U D-", "1 1 1 0")]       // letting go of the button leaves the key's brake
+    [InlineData("B+ D+ D- U", "1 1 1 0")]       // letting go of the key leaves the button's brake
+    [InlineData("D+ S+ D- S-", "1 1 1 0")]      // each brake key holds on its own
+    [InlineData("B+ C", "1 0")]                 // the button's brake ends at the next release, wherever
+    [InlineData("B+ U", "1 0")]
+    public void TheBrakeKeysAndTheBrakeButtonHoldTheBrakeEachOnItsOwn(string steps, string brakes)
+    {
+        Load();
+        var seen = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "D+" or "D-": Key(KeyCode.DownArrow, step[1] == '+'); break;
+                case "S+" or "S-": Key(KeyCode.Space, step[1] == '+'); break;
+                case "B+": Down(At("BrakeButton")); break;
+                case "U": Up(Nowhere); break;
+                case "C": Down(Nowhere); Up(Nowhere); break;
+            }
+            bool on = UIControl.isBrakesOn;
+            Assert.Equal(on, GamePlayController.isBrakesOn);
+            Assert.Equal(on, Pressed().Contains("brake"));
+            seen.Add(on ? "1" : "0");
+        }
+        Assert.Equal(brakes, string.Join(" ", seen));
     }
 
     [Theory]
