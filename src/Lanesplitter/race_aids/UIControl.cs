@@ -28,6 +28,8 @@ public class UIControl : Behaviour
     public const float RayLength = 500f;
     public const string MainMenuScene = "mainMenu";
     public const string CoinAwardText = "+ 10";
+    /// <summary>Keys for what the mouse alone reached: the camera-angle button, and pause beside Escape.</summary>
+    public const KeyCode AngleKey = KeyCode.C, PauseKey = KeyCode.P;
 
     // ------------------------------------------------------------ scene data
 
@@ -106,8 +108,17 @@ public class UIControl : Behaviour
         if (Input.GetKeyUp(KeyCode.DownArrow) || Input.GetKeyUp(KeyCode.Space))
             HoldBrake(key: Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.Space), button: brakeButtonHeld);
 
-        // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one.
-        if (Input.GetKeyUp(KeyCode.Escape) && !GamePlayController.isGameEnded)
+        // C is the camera-angle button, while it is on screen: pressed look on the key, the next view on its release.
+        bool angleShown = CameraChangeAngleRenderer != null && CameraChangeAngleRenderer.gameObject.activeInHierarchy;
+        if (Input.GetKeyDown(AngleKey) && angleShown) Show(CameraChangeAngleRenderer, CameraChangeAngleText, 1);
+        if (Input.GetKeyUp(AngleKey) && angleShown)
+        {
+            Show(CameraChangeAngleRenderer, CameraChangeAngleText, 0);
+            BIKECamera.Static?.ChangeCamera();
+        }
+
+        // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one; P too.
+        if ((Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(PauseKey)) && !GamePlayController.isGameEnded)
         {
             if (pauseMenu != null && pauseMenu.activeSelf) Resume();
             else Pause();

@@ -440,6 +440,49 @@ public class UIControlTests : RaceSceneTest
         Assert.Equal(brakes, string.Join(" ", seen));
     }
 
+    /// <summary>What the keys of the mouse-only controls change: view, chase camera angle, time scale, boost.</summary>
+    string Controls() => $"view {Race.currentindexcamra} angle {BIKECamera.Static!.camIndex} time {Time.timeScale} boost {Bike.Vehicle_Speed_Status}";
+
+    [Theory]
+    [InlineData(KeyCode.V, "view 0 angle 0 time 1 boost 0", "view 1 angle 0 time 1 boost 0")]   // a click acts on release
+    [InlineData(KeyCode.C, "view 0 angle 0 time 1 boost 0", "view 0 angle 1 time 1 boost 0")]
+    [InlineData(KeyCode.P, "view 0 angle 0 time 1 boost 0", "view 0 angle 0 time 0 boost 0")]
+    [InlineData(KeyCode.B, "view 0 angle 0 time 1 boost 1", "view 0 angle 0 time 1 boost 2")]   // boost holds while the key does
+    [InlineData(KeyCode.LeftShift, "view 0 angle 0 time 1 boost 1", "view 0 angle 0 time 1 boost 2")]
+    public void KeysReachTheControlsThatOnlyTheMouseDid(KeyCode key, string held, string released)
+    {
+        Load();
+        Race.ChangeCamview(); // the chase view, whose rig the angle turns
+        Race.currentindexcamra = 0;
+        Host.Frames(1);
+        Assert.Equal("view 0 angle 0 time 1 boost 0", Controls());
+        Key(key, true);
+        Assert.Equal(held, Controls());
+        Key(key, false);
+        Assert.Equal(released, Controls());
+    }
+
+    [Theory]
+    [InlineData(KeyCode.V)]
+    [InlineData(KeyCode.C)]
+    [InlineData(KeyCode.B)]
+    public void WhilePausedTheirKeysChangeNothing(KeyCode key)
+    {
+        Load();
+        Race.ChangeCamview();
+        Race.currentindexcamra = 0;
+        Key(KeyCode.P, true);
+        Key(KeyCode.P, false);
+        var paused = Controls();
+        Assert.Contains("time 0", paused);
+        Key(key, true);
+        Key(key, false);
+        Assert.Equal(paused, Controls());
+        Key(KeyCode.P, true);
+        Key(KeyCode.P, false);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(KeyCode.UpArrow, 50f, true)]
     [InlineData(KeyCode.RightControl, 50f, true)]
