@@ -20,6 +20,8 @@ public sealed class GameSession
     public readonly InputPlayer? Player;
     /// <summary>The --record writer, or null.</summary>
     public InputRecorder? Recorder { get; private set; }
+    /// <summary>The names of the scenes loaded, in order, the first one included.</summary>
+    public readonly List<string> ScenesLoaded = new();
     bool finished;
 
     GameSession(GameOptions options, Runtime runtime, string dataDir)
@@ -96,6 +98,7 @@ public sealed class GameSession
         var s = new GameSession(options, rt, dataDir);
         s.Recorder = recorder;
         recorder?.Attach(rt);
+        rt.SceneLoaded += scene => s.ScenesLoaded.Add(scene.name);
         rt.LoadSceneNow(options.Scene);
         return s;
     }
@@ -139,6 +142,9 @@ public sealed class GameSession
             using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             w.WriteStartObject();
             w.WriteString("scene", Runtime.ActiveScene.name);
+            w.WriteStartArray("scenes");
+            foreach (var name in ScenesLoaded) w.WriteStringValue(name);
+            w.WriteEndArray();
             w.WriteNumber("frames", FramesRun);
             w.WriteStartObject("prefs");
             foreach (var (key, (type, value)) in Runtime.Prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal))
