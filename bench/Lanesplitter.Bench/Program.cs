@@ -7,7 +7,7 @@ using Lanesplitter.Ride;
 // Headless simulation benchmarks: time and managed allocation per frame of a real scene on the fixed clock.
 // Run by hand (Release):
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--pref KEY=type:V ...]
-//   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--pref KEY=type:V ...]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
 // simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
@@ -16,12 +16,15 @@ using Lanesplitter.Ride;
 var prefs = new List<string>();
 bool autopilot = false;
 int seed = 1234;
+// Seconds of each race before the soak's rider lets go (short runs stand for a new player's).
+float runLimit = 240f;
 var positional = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--pref" && i + 1 < args.Length) prefs.Add(args[++i]);
     else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
     else if (args[i] == "--autopilot") autopilot = true;
+    else if (args[i] == "--run-limit" && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var rl)) { runLimit = rl; i++; }
     else positional.Add(args[i]);
 }
 
@@ -31,7 +34,7 @@ if (positional.Count > 0 && positional[0] == "soak")
     // A race with traffic both ways, unless told otherwise.
     var soakPrefs = new List<string> { "counter_Traffic_pattern=int:3", "tiltPlayTimes=int:3", "Mode=string:Summer_mode" };
     soakPrefs.AddRange(prefs);
-    return Soak(minutes, seed, soakPrefs);
+    return Soak(minutes, seed, soakPrefs, runLimit);
 }
 
 string scene = positional.Count > 0 ? positional[0] : "EndlessGameplay";
@@ -104,12 +107,13 @@ static Autopilot Fly(HeadlessHost host)
     return pilot;
 }
 
-static int Soak(double minutes, int seed, List<string> prefs)
+static int Soak(double minutes, int seed, List<string> prefs, float runLimit)
 {
     var host = MakeHost(seed, prefs);
     if (host == null) return 2;
     var rt = host.Runtime;
     var pilot = Fly(host);
+    pilot.RunLimit = runLimit;
 
     // What the log says about the features a run shows.
     int closeCalls = 0, magnets = 0, errors = 0;
@@ -167,6 +171,7 @@ static int Soak(double minutes, int seed, List<string> prefs)
     if (runDistances.Count > 0)
         Console.WriteLine($"  distance per run: median {runDistances[runDistances.Count / 2]} m, best {bestDistance} m; longest run {longestFrames / 60.0:0} s");
     Console.WriteLine($"  features: {closeCalls} close calls, {magnets} magnets picked up, {coins} coins in crashed runs, nitro {nitroFrames / 60.0:0} s, brakes {brakeFrames / 60.0:0} s");
+    if (crashes > 0) Console.WriteLine($"  coins per crashed run: {coins / crashes} on average ({closeCalls * 10} of all coins from close calls)");
     Console.WriteLine($"  live objects: at most {most} ({mostAfterFirstMinute} after the first minute), {rt.AllObjects.Count} at the end");
     return errors == 0 ? 0 : 1;
 }

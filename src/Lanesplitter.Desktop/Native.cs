@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 
 /// <summary>
 /// The few native calls raylib does not offer: keeping glibc from trimming the heap every frame, asking
-/// the X server whether it answers before raylib tries, and the two GL calls (depth-only clear, finish)
+/// the X server whether it answers before raylib tries, and the two GL calls (clear with stencil, finish)
 /// the renderer needs beyond rlgl.
 /// </summary>
 internal static unsafe class Native
@@ -57,7 +57,34 @@ internal static unsafe class Native
         return t.Join(timeout) ? result : XDisplay.NoAnswerInTime;
     }
 
-    const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
+    struct TimeSpec { public long seconds, nanoseconds; }
+    const int CLOCK_PROCESS_CPUTIME_ID = 2;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int clock_gettime(int clock, out TimeSpec t);
+
+    static bool cpuClockMissing;
+
+    /// <summary>
+    /// CPU time of the whole process so far, in milliseconds: every thread, the software GL's rasteriser
+    /// threads included. On a shared machine this says more about a frame's cost than wall time.
+    /// </summary>
+    public static double ProcessCpuMs()
+    {
+        if (OperatingSystem.IsLinux() && !cpuClockMissing)
+        {
+            try
+            {
+                if (clock_gettime(CLOCK_PROCESS_CPUTIME_ID, out var t) == 0) return t.seconds * 1000.0 + t.nanoseconds / 1e6;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            cpuClockMissing = true;
+        }
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    const uint GL_DEPTH_BUFFER_BIT = 0x00000100, GL_STENCIL_BUFFER_BIT = 0x00000400, GL_COLOR_BUFFER_BIT = 0x00004000;
 
     static delegate* unmanaged<uint, void> glClear;
     static delegate* unmanaged<void> glFinish;
@@ -92,12 +119,20 @@ internal static unsafe class Native
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException) { }
     }
 
-    /// <summary>Clears only the depth buffer (a depth-only camera draws over the picture before it).</summary>
-    public static bool ClearDepth()
+    /// <summary>
+    /// Clears colour (to rlgl's clear colour) and/or depth, always with the stencil: the depth and stencil
+    /// share one buffer, and clearing one without the other is a slow masked pass on software GL.
+    /// </summary>
+    public static void Clear(bool color, bool depth)
     {
-        if (glClear == null) return false;
-        glClear(GL_DEPTH_BUFFER_BIT);
-        return true;
+        if (glClear == null)
+        {
+            // Without the GL entry point only rlgl's colour-and-depth clear is left.
+            if (color) Raylib_cs.Rlgl.ClearScreenBuffers();
+            return;
+        }
+        uint bits = (color ? GL_COLOR_BUFFER_BIT : 0) | (color || depth ? GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0);
+        if (bits != 0) glClear(bits);
     }
 
     /// <summary>Waits until the GL has drawn everything (frame statistics only).</summary>

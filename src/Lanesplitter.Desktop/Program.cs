@@ -24,6 +24,7 @@ public static class Program
         {
             Scenes.GameScenes.Register(registry);
             RenderTestScene.Register(registry);
+            RaceCheckScenes.Register(registry);
         }
         // A wrong option is reported as such, with or without a display.
         if (!GameSession.Check(options, out error, Register))
@@ -55,6 +56,9 @@ public static class Program
             MouseSteering = options.MouseSteering,
             RawReference = options.RawReference,
             StopRequested = () => stop.Received != null,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            FullScreen = options.FullScreen,
         };
         int code = WindowHost.Run(session.Runtime, session.Frame, settings);
         int finish = session.Finish();

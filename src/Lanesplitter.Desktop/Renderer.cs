@@ -26,8 +26,11 @@ public sealed class FrameRenderer : IDisposable
     public bool ShaderValid => world.ShaderValid;
 
     /// <summary>Objects, triangles and widgets drawn in the last frame.</summary>
-    public (int objects, int triangles, int widgets) LastFrameCounts => rawBoxes >= 0 ? (rawBoxes, rawBoxes * 12, 0) : (world.drawnObjects, world.drawnTriangles, widgets.drawnWidgets);
-    int rawBoxes = -1;
+    public (int objects, int triangles, int widgets) LastFrameCounts => (world.drawnObjects, world.drawnTriangles, widgets.drawnWidgets);
+    /// <summary>Objects the last raw reference frame drew.</summary>
+    public int RawObjects => rawBoxes;
+    int rawBoxes;
+    RawReference? raw;
 
     /// <summary>Time the last frame spent building vertex arrays on the CPU (Stopwatch ticks).</summary>
     public long LastBuildTicks => world.buildTicks;
@@ -42,43 +45,28 @@ public sealed class FrameRenderer : IDisposable
         if (frame % 300 == 0)
         {
             world.Sweep(frame);
-            textures.Sweep(frame, 600);
+            textures.Sweep();
         }
     }
 
     /// <summary>
-    /// A reference picture for measurements: every active mesh renderer as raylib's own batched DrawCube of
-    /// its world bounds, from the main camera, on a plain background. A full frame should cost little more
-    /// than this for the same objects.
+    /// The measuring floor: the same cameras, planes, sky, fog and widgets drawn the plainest way (see
+    /// <see cref="RawReference"/>). A full frame should cost little more than this.
     /// </summary>
     public void DrawRawReference(Runtime rt)
     {
         frame++;
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
-        Camera? cam = null;
-        var list = rt.behaviours;
-        for (int i = 0; i < list.Count && cam == null; i++)
-            if (list[i] is Camera c && c.isActiveAndEnabled) cam = c;
-        rawBoxes = 0;
-        if (cam == null) return;
-        var t = cam.transform;
-        static System.Numerics.Vector3 M(System.Numerics.Vector3 v) => new(-v.X, v.Y, v.Z);
-        var rc = new Raylib_cs.Camera3D(M(t.position), M(t.position + t.forward), M(t.up), cam.fieldOfView, Raylib_cs.CameraProjection.Perspective);
-        Raylib_cs.Raylib.BeginMode3D(rc);
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not MeshRenderer mr || !mr.isActiveAndEnabled || mr.mesh == null) continue;
-            var b = mr.bounds;
-            rawBoxes++;
-            var col = mr.material?.color ?? Color.white;
-            Raylib_cs.Raylib.DrawCube(M(b.center), b.size.X, b.size.Y, b.size.Z,
-                new Raylib_cs.Color((byte)(col.r * 255), (byte)(col.g * 255), (byte)(col.b * 255), (byte)255));
-        }
-        Raylib_cs.Raylib.EndMode3D();
+        raw ??= new RawReference(textures);
+        raw.Draw(rt, frame);
+        widgets.plainText = true;
+        widgets.Draw(rt, frame);
+        widgets.plainText = false;
+        rawBoxes = raw.drawnObjects;
     }
 
     public void Dispose()
     {
+        raw?.Dispose();
         world.Dispose();
         textures.Dispose();
         font.Dispose();

@@ -8,21 +8,18 @@ internal sealed partial class WorldRenderer
     struct Item
     {
         public Renderer renderer;
-        public float key;
-        public uint texture;
+        public DrawKey key;
         public bool low;
-        public ShaderKind program;
     }
 
-    struct ProgramTextureNear : IItemOrder
+    struct OpaqueOrder : IItemOrder
     {
-        public bool Before(in Item a, in Item b) =>
-            a.program != b.program ? a.program < b.program : a.texture != b.texture ? a.texture < b.texture : a.key < b.key;
+        public bool Before(in Item a, in Item b) => RenderPlan.Before(a.key, b.key);
     }
 
     struct FarFirst : IItemOrder
     {
-        public bool Before(in Item a, in Item b) => a.key > b.key;
+        public bool Before(in Item a, in Item b) => a.key.distance > b.key.distance;
     }
 
     interface IItemOrder

@@ -55,6 +55,9 @@ internal sealed partial class WorldRenderer : IDisposable
     Vector3 fogColor;
     float fogStart, fogScale;
 
+    /// <summary>What each drawn camera cleared in the last frame, in drawing order.</summary>
+    public readonly List<ClearPlan> lastPlans = new();
+
     // Frame counters for statistics.
     public int drawnObjects, drawnTriangles;
     /// <summary>Time spent building vertex arrays in the last frame (Stopwatch ticks).</summary>
@@ -76,6 +79,7 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         drawnObjects = drawnTriangles = 0;
         buildTicks = 0;
+        lastPlans.Clear();
         Rlgl.DrawRenderBatchActive();
         CollectCameras(rt);
         FindLight(rt);
@@ -88,6 +92,7 @@ internal sealed partial class WorldRenderer : IDisposable
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            WholeWindowViewport();
             return;
         }
         // What the first camera neither covers nor clears would show the last frame: start from black.
@@ -113,14 +118,23 @@ internal sealed partial class WorldRenderer : IDisposable
             gpu[ci].Upload(stream);
             int glY = sh - py - ph;
             Rlgl.Viewport(px, glY, pw, ph);
-            Clear(rt, cam, px, glY, pw, ph);
-            DrawStream(rt, gpu[ci], view);
+            var plan = RenderPlan.ForCamera(cam.clearFlags, opaqueCount > 0);
+            lastPlans.Add(plan);
+            Clear(rt, cam, plan, px, glY, pw, ph);
+            DrawStream(rt, gpu[ci], view, plan.DepthTest);
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        WholeWindowViewport();
     }
+
+    /// <summary>
+    /// The widgets draw over the whole window. rlgl's own framebuffer size is not updated when the window goes
+    /// borderless full screen, and with it the widgets would shrink into the lower left corner.
+    /// </summary>
+    static void WholeWindowViewport() =>
+        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
     void CollectCameras(Runtime rt)
     {
@@ -254,10 +268,10 @@ internal sealed partial class WorldRenderer : IDisposable
                 var item = new Item
                 {
                     renderer = mr,
-                    key = Vector3.DistanceSquared(centre, view.eye),
                     low = px < LowDetailPixels,
-                    texture = mat.mainTexture != null ? textures.Get(mat.mainTexture, frame).Id : white,
-                    program = mat.mainTexture != null ? ShaderKind.Textured : radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged,
+                    key = RenderPlan.KeyOf(mr, m, centre, view.eye,
+                        mat.mainTexture != null ? textures.Get(mat.mainTexture, frame).Id : white,
+                        mat.mainTexture != null ? ShaderKind.Textured : radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged),
                 };
                 if (mat.transparent) Push(ref transparent, ref transparentCount, item);
                 else Push(ref opaque, ref opaqueCount, item);
@@ -269,21 +283,21 @@ internal sealed partial class WorldRenderer : IDisposable
                 if (Vector3.Dot(p - view.eye, view.forward) > fogEnd + tm.characterSize * tm.text.Length) continue;
                 Push(ref transparent, ref transparentCount, new Item
                 {
-                    renderer = tm, key = Vector3.DistanceSquared(p, view.eye), texture = font.texture.Id, program = ShaderKind.Textured,
+                    renderer = tm,
+                    key = new DrawKey { distance = Vector3.DistanceSquared(p, view.eye), texture = font.texture.Id, program = ShaderKind.Textured },
                 });
             }
         }
 
-        // Opaque: by shader and texture (few draw calls), near to far within each, so hidden pixels fail the
-        // depth test before they are shaded; large ground planes, whose centres lie far ahead, come last.
-        ItemSort.Sort(opaque, opaqueCount, new ProgramTextureNear());
+        // Opaque in the order RenderPlan.Before gives: objects near to far, then the planes top down.
+        ItemSort.Sort(opaque, opaqueCount, new OpaqueOrder());
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var it = ref opaque[i];
             var mr = (MeshRenderer)it.renderer;
-            stream.Use(it.texture, Pass.Opaque, it.program);
+            stream.Use(it.key.texture, Pass.Opaque, it.key.program);
             var g = geometry.Get(mr.mesh!, frame, it.low);
-            if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, it.program == ShaderKind.Bare);
+            if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, it.key.program == ShaderKind.Bare);
         }
 
         // The sky after the opaque world, at the far plane: only pixels nothing covers are shaded.
@@ -297,11 +311,11 @@ internal sealed partial class WorldRenderer : IDisposable
         for (int i = 0; i < transparentCount; i++)
         {
             ref var it = ref transparent[i];
-            stream.Use(it.texture, Pass.Transparent, it.program);
+            stream.Use(it.key.texture, Pass.Transparent, it.key.program);
             if (it.renderer is MeshRenderer mr)
             {
                 var g = geometry.Get(mr.mesh!, frame, it.low);
-                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Transparent, it.program == ShaderKind.Bare);
+                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Transparent, it.key.program == ShaderKind.Bare);
             }
             else if (it.renderer is TextMesh tm) EmitText(tm, view);
         }
@@ -451,35 +465,24 @@ internal sealed partial class WorldRenderer : IDisposable
 
     static Raylib_cs.Color Rl(Color c) => new((byte)(Math.Clamp(c.r, 0, 1) * 255), (byte)(Math.Clamp(c.g, 0, 1) * 255), (byte)(Math.Clamp(c.b, 0, 1) * 255), (byte)255);
 
-    static void Clear(Runtime rt, Camera cam, int x, int y, int w, int h)
+    static void Clear(Runtime rt, Camera cam, in ClearPlan plan, int x, int y, int w, int h)
     {
+        if (plan.None) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        switch (cam.clearFlags)
+        if (plan.Color)
         {
-            case CameraClearFlags.Skybox:
-                var sb = rt.RenderSettings.skybox;
-                var c = sb is SkyMaterial sky ? sky.horizon : sb != null ? sb.color : cam.backgroundColor;
-                ClearColor(c);
-                break;
-            case CameraClearFlags.SolidColor:
-                ClearColor(cam.backgroundColor);
-                break;
-            case CameraClearFlags.Depth:
-                Native.ClearDepth();
-                break;
+            var sb = rt.RenderSettings.skybox;
+            var c = cam.clearFlags != CameraClearFlags.Skybox ? cam.backgroundColor
+                : sb is SkyMaterial sky ? sky.horizon : sb != null ? sb.color : cam.backgroundColor;
+            var k = Rl(c);
+            Rlgl.ClearColor(k.R, k.G, k.B, 255);
         }
+        Native.Clear(plan.Color, plan.Depth);
         Rlgl.DisableScissorTest();
     }
 
-    static void ClearColor(Color c)
-    {
-        var k = Rl(c);
-        Rlgl.ClearColor(k.R, k.G, k.B, 255);
-        Rlgl.ClearScreenBuffers();
-    }
-
-    void DrawStream(Runtime rt, GpuStream g, in View view)
+    void DrawStream(Runtime rt, GpuStream g, in View view, bool depthTest)
     {
         if (stream.segmentCount == 0 || stream.count == 0) return;
         var rs = rt.RenderSettings;
@@ -517,6 +520,7 @@ internal sealed partial class WorldRenderer : IDisposable
                         Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.EnableColorBlend();
                         break;
                 }
+                if (!depthTest) Rlgl.DisableDepthTest();
             }
             Rlgl.EnableTexture(s.texture);
             Rlgl.DrawVertexArray(s.first, s.count);

@@ -17,8 +17,12 @@ public sealed class WindowSettings
     /// <summary>Print frame timings at the end. The window then runs unpaced, one game frame per drawn frame.</summary>
     public bool FrameStats;
     public bool MouseSteering;
-    /// <summary>Draw raylib's plain boxes for every mesh instead of the real picture (a measuring reference).</summary>
+    /// <summary>
+    /// Draw the raw floor (plain boxes, planes, sky, fog and widgets) instead of the real picture; with
+    /// <see cref="FrameStats"/>, draw both for every step and report them side by side.
+    /// </summary>
     public bool RawReference;
+    public bool FullScreen;
     /// <summary>Asked every drawn frame: true closes the window as the close button does (a stop signal).</summary>
     public Func<bool>? StopRequested;
 }
@@ -75,6 +79,7 @@ public static class WindowHost
         // Escape is the game's back key, not "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         bool paced = !settings.FrameStats;
         Raylib.SetTargetFPS(paced ? 60 : 0);
 
@@ -102,6 +107,7 @@ public static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || settings.StopRequested?.Invoke() == true) { closed = true; break; }
                 long t0 = Stopwatch.GetTimestamp();
+                double stepCpu0 = stats != null ? Native.ProcessCpuMs() : 0;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime);
                 input.NewDeviceFrame();
                 UpdateScreenSize(runtime);
@@ -120,24 +126,37 @@ public static class WindowHost
                 for (int i = 0; i < steps && !runtime.Application.quitRequested; i++) frame(FixedStep);
                 done += steps;
                 audio.Update();
+                double stepCpu = stats != null ? Native.ProcessCpuMs() - stepCpu0 : 0;
 
                 long t1 = Stopwatch.GetTimestamp();
+                bool compare = stats != null && settings.RawReference;
+                // Side by side: the raw floor and the real picture for the same step, in turns first, the real
+                // one always last on the final step (it is the one the screenshot keeps).
+                bool rawFirst = compare && (done % 2 == 0 || (settings.Frames is int lastFrame && done >= lastFrame));
+                double rawMs = 0, rawCpu = 0;
+                if (rawFirst) (rawMs, rawCpu) = DrawRaw(renderer, runtime);
+                double c0 = stats != null ? Native.ProcessCpuMs() : 0;
+                long t2 = Stopwatch.GetTimestamp();
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
-                if (settings.RawReference) renderer.DrawRawReference(runtime);
+                if (settings.RawReference && !compare) renderer.DrawRawReference(runtime);
                 else renderer.Draw(runtime);
                 saveNotice.Draw(runtime);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-                long t2 = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long t4 = Stopwatch.GetTimestamp();
+                double c1 = stats != null ? Native.ProcessCpuMs() : 0;
+                if (compare && !rawFirst) (rawMs, rawCpu) = DrawRaw(renderer, runtime);
 
                 if (stats != null)
                 {
                     if (stats.firstFrameSeconds < 0)
                         stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                     var (obj, tris, _) = renderer.LastFrameCounts;
-                    stats.Add(done, Ms(t1 - t0), Ms(t2 - t1), Ms(renderer.LastBuildTicks), Ms(t3 - t0), alloc1 - alloc0, obj, tris);
+                    double stepMs = Ms(t1 - t0);
+                    stats.Add(done, stepMs, Ms(t3 - t2), Ms(renderer.LastBuildTicks), Ms(t4 - t2), c1 - c0 + stepCpu, alloc1 - alloc0, obj, tris);
+                    if (compare) stats.AddRaw(done, stepMs, rawMs, rawCpu + stepCpu, renderer.RawObjects);
                 }
                 // Captures block for a while: taken after the frame is timed, from the finished picture.
                 for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i], runtime.Log);
@@ -152,7 +171,7 @@ public static class WindowHost
                 exitCode = 1;
             }
             if (closed) runtime.RaiseQuitting();
-            stats?.Print(Console.Out, runtime.ActiveScene.name + (settings.RawReference ? " (raw boxes)" : ""), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
+            stats?.Print(Console.Out, runtime.ActiveScene.name, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
         }
         finally
         {
@@ -168,6 +187,18 @@ public static class WindowHost
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>One raw-floor frame, drawn and swapped: its wall and process CPU milliseconds.</summary>
+    static (double ms, double cpu) DrawRaw(FrameRenderer renderer, Runtime runtime)
+    {
+        double c0 = Native.ProcessCpuMs();
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        renderer.DrawRawReference(runtime);
+        Raylib.EndDrawing();
+        long t1 = Stopwatch.GetTimestamp();
+        return (Ms(t1 - t0), Native.ProcessCpuMs() - c0);
+    }
 
     /// <summary>
     /// Why no window can be opened, or null. raylib ends the process with a segmentation fault when it has

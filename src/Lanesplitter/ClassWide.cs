@@ -2,6 +2,7 @@ namespace Lanesplitter;
 
 using Lanesplitter.Ads;
 using Lanesplitter.Menus;
+using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
@@ -24,11 +25,16 @@ public static class ClassWide
         coinControl.ResetClassWide();
         BIKECamera.ResetClassWide();
         BIKESelection.BIKEIndex = 0;
+        buyPopUP.BIKECost = 0;
+        levelSelection.levelName = "";
+        CarSelectionScript.UseAccel = false;
+        CarSelectionScript.UseSteerr = false;
         DevConsoleToggle.ShowOnStart = false;
         RoadGenerator.roadBlockCount = 1;
         EndScoreDisplayer.ResetClassWide();
         LevelCompleteScript.ResetClassWide();
         AdNetwork.ResetClassWide();
         AdServices.Reset();
+        TotalCoins.ResetClassWide();
     }
 }

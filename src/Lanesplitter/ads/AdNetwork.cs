@@ -18,6 +18,9 @@ public class AdNetwork
     /// <summary>Host of the app store's web pages.</summary>
     public static string STORE_WEB_HOST = "play.google.com";
 
+    /// <summary>The studio's page of apps in the store.</summary>
+    public static string MORE_APPS_URL = "market://search?q=pub:Lanesplitter";
+
     /// <summary>The cross-promotion panel of the running game, when one exists.</summary>
     public static ICrossPromoPanel? CrossPromoPanel;
 
@@ -26,7 +29,18 @@ public class AdNetwork
     /// <summary>A player who bought ad removal sees no forced advert.</summary>
     static bool AdsRemoved => SavedProgress.ReadInt(ProgressKeys.removeAds) == 1;
 
+    // ------------------------------------------------------------ start
+
+    /// <summary>Called once by the boot scene, before anything else. The desktop has no ad service to start yet.</summary>
+    public static void loadAdNetwork()
+    {
+        Debug.Log("Ad services: none on this platform; the game runs without adverts.");
+    }
+
     // ------------------------------------------------------------ links
+
+    /// <summary>The studio's other apps, for the main menu's more-apps button.</summary>
+    public static string moreAppsLink() => MORE_APPS_URL;
 
     /// <summary>The store web page of this game.</summary>
     public static string rateUsLink() => "https://" + STORE_WEB_HOST + "/store/apps/details" + "?id=" + PACKAGE_NAME + "&hl=en";
@@ -69,6 +83,31 @@ public class AdNetwork
                 break;
         }
     }
+
+    /// <summary>Placements the rewarded videos are shown with.</summary>
+    public const string MediationRewardedPlacement = "Rewarded";
+    public const string EngineRewardedPlacement = "rewardedVideo";
+
+    /// <summary>
+    /// The rewarded video of the coin wallet's offers: the mediation service's, else the engine service's;
+    /// when neither has one nothing is shown. The reward comes back later through the ad units.
+    /// </summary>
+    public static void Show_Rewarded_Ads_All_Option_2()
+    {
+        Debug.Log("showCal");
+        var mediation = AdServices.Mediation;
+        if (mediation.isRewardedVideoAvailable())
+        {
+            mediation.showRewardedVideo(MediationRewardedPlacement);
+            return;
+        }
+        var engine = AdServices.EngineAds;
+        if (engine.isReady(EngineRewardedPlacement)) engine.Show(EngineRewardedPlacement);
+    }
+
+    /// <summary>Whether <see cref="Show_Rewarded_Ads_All_Option_2"/> would show a video now.</summary>
+    public static bool RewardedVideoReady() =>
+        AdServices.Mediation.isRewardedVideoAvailable() || AdServices.EngineAds.isReady(EngineRewardedPlacement);
 
     /// <summary>The engine's ads service at its default placement, else the cross-promotion.</summary>
     public static void Corvel_Ad_Show()

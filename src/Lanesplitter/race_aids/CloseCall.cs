@@ -1,5 +1,6 @@
 namespace Lanesplitter.RaceAids;
 
+using System.Globalization;
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
@@ -28,12 +29,15 @@ public sealed class CloseCall : Behaviour
     public override void OnTriggerExit(Collider other)
     {
         if (!other.tag.Contains("Player")) return;
+        // Once the run is banked a pass is no close call: the crash switches the bike's collider off
+        // inside the volume, and that ends the touch as well.
+        if (GamePlayController.isRunSettled) return;
         float d = Vector3.Distance(other.transform.position, entrancePoint);
         if (d > MinPassDistance)
         {
             if (game_controller != null) game_controller.Close_Call_Animation();
             Debug.Log(" close call added coins ");
         }
-        Debug.Log("exittt" + d);
+        Debug.Log("exittt" + d.ToString("G7", CultureInfo.InvariantCulture));
     }
 }

@@ -286,12 +286,12 @@ public class UIControl : Behaviour
         needle.rotation = Quaternion.Slerp(needle.rotation, Euler.FromEuler(0f, 0f, target), 0.01f);
     }
 
-    /// <summary>Pays a coin award of 10 and shows it; for scene events. Nothing more while it is still shown.</summary>
+    /// <summary>Pays a coin award of 10 and shows it; for scene events. Nothing while it is still shown or once the run is banked.</summary>
     public void showCoinAwardMessage()
     {
         if (messageParent == null || messageParent.activeSelf) return;
+        if (!GamePlayController.AddRunCoins(10)) return; // the run is banked: no award shown that it would not get
         if (coinMessageText != null) coinMessageText.text = CoinAwardText;
-        GamePlayController.collectedCoinsCounts += 10;
         messageParent.SetActive(true);
     }
 

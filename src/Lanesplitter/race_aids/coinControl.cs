@@ -73,10 +73,13 @@ public class coinControl : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.tag != "Player") return;
+        // A coin in flight is already counted: when the magnet ends, its box shrinks away from the bike
+        // and meets it again on arrival.
+        if (other.tag != "Player" || moveToPlayer) return;
+        // A banked run takes no more coins; the coin stays on the road.
+        if (!GamePlayController.AddRunCoins(1)) return;
         moveToPlayer = true;
         SoundController.Static?.playCoinHit();
-        GamePlayController.collectedCoinsCounts += 1;
         Debug.Log("nammmeee" + gameObject.name);
         // Under the magnet the coin stays a little longer and flies to the bike; it is already counted.
         if (!isONMagetPower) Destroy(gameObject);

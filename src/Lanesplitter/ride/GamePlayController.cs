@@ -23,6 +23,10 @@ public class GamePlayController : Behaviour
     public static bool isGameEnded;
     /// <summary>The on-screen brake button is held.</summary>
     public static bool isBrakesOn;
+    /// <summary>The run is banked: from then on nothing pays into it, so what was shown is what was banked.</summary>
+    public static bool isRunSettled;
+    /// <summary>The saved best distance as it stood before this run was banked; null until then.</summary>
+    public static float? bestBeforeRun;
 
     internal static void ResetClassWide()
     {
@@ -30,6 +34,16 @@ public class GamePlayController : Behaviour
         distanceTravelled = 0;
         isGameEnded = false;
         isBrakesOn = false;
+        isRunSettled = false;
+        bestBeforeRun = null;
+    }
+
+    /// <summary>Adds coins to the run; false, and nothing added, once the run is banked.</summary>
+    public static bool AddRunCoins(int coins)
+    {
+        if (isRunSettled) return false;
+        collectedCoinsCounts += coins;
+        return true;
     }
 
     /// <summary>The distance counts from here, where the bikes start.</summary>
@@ -119,6 +133,8 @@ public class GamePlayController : Behaviour
         }
 
         collectedCoinsCounts = 0;
+        isRunSettled = false;
+        bestBeforeRun = null;
         Manage_Initial_Bike_Items();
     }
 
@@ -333,20 +349,26 @@ public class GamePlayController : Behaviour
         SettleRun();
     }
 
-    bool runSettled;
-
     /// <summary>
-    /// Stores the run's coins and distance and adds its coins to the balance, once per race: a crash
-    /// settles here, and so does a won mission (a crash in the seconds after the win adds nothing more).
+    /// Banks the run once per race, however it ends (a crash, a won mission, a mission lost on time):
+    /// stores its coins and distance, adds its coins to the balance, keeps a longer run as the best, and
+    /// closes the run, so nothing the ride does afterwards (a close call the crash cut short, coins met
+    /// after the win) is shown without being banked.
     /// </summary>
     public void SettleRun()
     {
-        if (runSettled) return;
-        runSettled = true;
+        if (isRunSettled) return;
+        isRunSettled = true;
         SavedProgress.WriteInt(ProgressKeys.collectedcoins, collectedCoinsCounts);
         SavedProgress.WriteFloat(ProgressKeys.distancetravelled, distanceTravelled);
-        float total = SavedProgress.ReadFloat(ProgressKeys.TotalCoins) + SavedProgress.ReadInt(ProgressKeys.collectedcoins);
+        // Read as the wallet reads it: a balance saved as a whole number is added to, not replaced.
+        float total = Coins.Balance + SavedProgress.ReadInt(ProgressKeys.collectedcoins);
         SavedProgress.WriteFloat(ProgressKeys.TotalCoins, total);
+        // Banked here rather than by the game-end panel, which not every ending shows; the panel tells a
+        // new best against the best from before the run.
+        float best = SavedProgress.ReadFloat(ProgressKeys.BestDistance);
+        bestBeforeRun = best;
+        if (distanceTravelled > best) SavedProgress.WriteFloat(ProgressKeys.BestDistance, distanceTravelled);
         SavedProgress.Flush();
     }
 
@@ -459,12 +481,12 @@ public class GamePlayController : Behaviour
     /// <summary>A close call: the banner pops up and the run earns 10 coins.</summary>
     public void Close_Call_Animation()
     {
+        if (!AddRunCoins(10)) return; // the run is banked: no banner for coins it would not get
         if (Close_call != null)
         {
             Close_call.SetActive(true);
             Close_call.GetComponent<Animation>()?.Play();
         }
-        collectedCoinsCounts += 10;
     }
 
     public void gameEndMenuActive() => gameEndMenu?.SetActive(true);

@@ -267,6 +267,17 @@ public class playerBIKEControl : Behaviour
         UIControl.Static?.NitrousParticle?.SetActive(false);
     }
 
+    /// <summary>
+    /// The crash ends the burn: the flames, the screen's rush and the charge's burn stop with the bike.
+    /// <see cref="isUsingNitrous"/> is kept, since the fall reads it to throw the bike higher.
+    /// </summary>
+    void EndNitroEffects()
+    {
+        particleParent?.SetActive(false);
+        if (NitrousIndicator.Static != null) NitrousIndicator.Static.isNitrousOn = false;
+        UIControl.Static?.NitrousParticle?.SetActive(false);
+    }
+
     // ------------------------------------------------------------ crash
 
     public override void OnCollisionEnter(Collision collision) => Touched(collision.collider);
@@ -292,6 +303,7 @@ public class playerBIKEControl : Behaviour
         turnSpeed = 0;
         if (body != null) body.velocity = Vector3.Zero;
         isDoubleSpeed = 1f;
+        EndNitroEffects();
         GamePlayController.isGameEnded = true;
         RaiseGameEnded();
 
@@ -360,7 +372,8 @@ public class playerBIKEControl : Behaviour
     public void Magnet_Trigger_Action()
     {
         RaiseMagnetOn();
-        Invoke(nameof(EndMagnetPower), magnetPowerTime + SavedProgress.ReadInt(ProgressKeys.MagnetCount));
+        // The shop sells levels 0..4; a saved value outside that counts as its nearest limit.
+        Invoke(nameof(EndMagnetPower), magnetPowerTime + PurchaseItems.MagnetLevel);
         SoundController.Static?.PlayPowerPickUp();
         Debug.Log("magggg");
     }

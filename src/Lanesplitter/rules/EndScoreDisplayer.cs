@@ -89,7 +89,8 @@ public class EndScoreDisplayer : Behaviour
 
     public void BestDistance()
     {
-        float best = SavedProgress.ReadFloat(ProgressKeys.BestDistance);
+        // The race banks a longer run as the best when it ends; the badge is for beating the best before it.
+        float best = GamePlayController.bestBeforeRun ?? SavedProgress.ReadFloat(ProgressKeys.BestDistance);
         int run = GamePlayController.distanceTravelled;
         if (best < run)
         {

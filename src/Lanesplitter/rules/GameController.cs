@@ -120,8 +120,8 @@ public class GameController : Behaviour
 
     public void SwitchCamView() => BIKECamera.Static?.ChangeCamera();
 
-    /// <summary>Ten coins for the run, with no message and no guard.</summary>
-    public void showCoinAwardMessage() => GamePlayController.collectedCoinsCounts += 10;
+    /// <summary>Ten coins for the run, with no message; nothing once the run is banked.</summary>
+    public void showCoinAwardMessage() => GamePlayController.AddRunCoins(10);
 
     // ------------------------------------------------------------ outcomes
 
@@ -129,6 +129,8 @@ public class GameController : Behaviour
     {
         StopMissionTimer();
         MainCanves?.SetActive(false);
+        // A crash has banked the run already; a mission lost on time banks it here.
+        FindObjectOfType<GamePlayController>()?.SettleRun();
         FailDialouge?.SetActive(true);
         StartCoroutine(EndRace(2f, ProgressValues.GameOver));
     }

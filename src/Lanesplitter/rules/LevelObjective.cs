@@ -80,7 +80,8 @@ public class LevelObjective : Behaviour
             if (race.playerObj == null) return;
             BeginRide();
         }
-        if (GamePlayController.isGameEnded) return;
+        // A race already decided (a crash, or lost on time) can no longer be won.
+        if (GamePlayController.isGameEnded || GamePlayController.isRunSettled) return;
         ShowProgress();
         if (!IsMet) return;
         met = true;

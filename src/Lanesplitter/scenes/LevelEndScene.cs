@@ -5,6 +5,7 @@ using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -17,13 +18,6 @@ using static Lanesplitter.Scenes.SceneKit;
 public static class LevelEndScene
 {
     public const string Name = "LevelEnd";
-
-    static readonly Vector2 TopCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
-    static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
-
-    static readonly Color Gold = Color.Rgb(255, 222, 90), Caption = Color.Rgb(190, 198, 214);
-    static readonly Color Go = Color.Rgb(70, 176, 84), Calm = Color.Rgb(84, 112, 160), Alarm = Color.Rgb(206, 46, 36);
-    static Color Shade(float a) => new(0.05f, 0.06f, 0.08f, a);
 
     public sealed class Parts
     {
@@ -52,17 +46,13 @@ public static class LevelEndScene
         script.clickSound = SoundClips.Click;
         p.script = script;
 
-        var canvas = CanvasRoot("ResultsCanvas", 10).transform;
-        Panel(Fill(canvas, "Dim"), Shade(0.45f)).raycastTarget = false;
+        var canvas = Kit.Screen("ResultsCanvas", 10);
+        Kit.Dim(canvas);
         BuildResults(canvas, p);
         BuildRateDialog(canvas, p);
 
-        var cover = CanvasRoot("LoadingCanvas", 50);
-        var loading = Fill(cover.transform, "Loading");
-        Panel(loading, new Color(0.04f, 0.05f, 0.07f, 1f));
-        Label(Widget(loading.transform, "Text", Centre, Centre, Vector2.Zero, new Vector2(600, 90)), "LOADING...", 56, TextAnchor.MiddleCenter);
+        var loading = Kit.LoadingScreen();
         loading.AddComponent<LoadingCover>();
-        loading.SetActive(false);
         script.loading = loading;
         return p;
     }
@@ -72,89 +62,47 @@ public static class LevelEndScene
     static void BuildResults(Transform canvas, Parts p)
     {
         var s = p.script;
-        var dialogue = Widget(canvas, "ResultsDialogue", Centre, Centre, new Vector2(0, -20), new Vector2(700, 500));
-        Panel(dialogue, Shade(0.82f), 26);
-        var d = dialogue.transform;
+        var d = Kit.Dialogue(canvas, "ResultsDialogue", "RESULTS", new Vector2(700, 500), new Vector2(0, -20));
+        s.overText = d.title.gameObject;
+        s.overText.name = "OverText";
 
-        s.overText = Widget(d, "OverText", TopCentre, TopCentre, new Vector2(0, 16), new Vector2(660, 72));
-        Label(s.overText, "RESULTS", 60, TextAnchor.MiddleCenter);
+        s.EarnedCoins = d.Row("Coins", "COINS", 0, Theme.Gold, icon: ArtTextures.CoinIcon);
+        s.Distance = d.Row("Distance", "DISTANCE", 1, Theme.Text);
+        s.BestDistance = d.Row("Best", "BEST", 2, Theme.Text, unit: " m");
+        s.Current_Currency_text = d.Row("Wallet", "WALLET", 3, Theme.Gold, icon: ArtTextures.CoinIcon);
 
-        s.EarnedCoins = Row(d, "Coins", "COINS", 0, Gold, coinIcon: true);
-        s.Distance = Row(d, "Distance", "DISTANCE", 1, Color.white);
-        s.BestDistance = Row(d, "Best", "BEST", 2, Color.white, unit: " m");
-        s.Current_Currency_text = Row(d, "Wallet", "WALLET", 3, Gold, coinIcon: true);
-
-        p.home = BigButton(d, "HomeButton", "HOME", Calm, BottomCentre, BottomCentre, new Vector2(-150, -24), new Vector2(270, 76));
-        p.home.Bind(s, nameof(LevelCompleteScript.homeButton_OnClickListener));
-        p.refresh = BigButton(d, "RefreshButton", "RIDE AGAIN", Go, BottomCentre, BottomCentre, new Vector2(150, -24), new Vector2(270, 76));
-        p.refresh.Bind(s, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
+        var buttons = d.Buttons(("HomeButton", "HOME", Theme.Calm), ("RefreshButton", "RIDE AGAIN", Theme.Go));
+        p.home = buttons[0].Bind(s, nameof(LevelCompleteScript.homeButton_OnClickListener));
+        p.refresh = buttons[1].Bind(s, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
 
         // Shown together on a success: the ribbon above the dialogue and the next button below it.
-        var next = Fill(d, "NextButton");
-        s.CompleteText = Ribbon(next.transform, "CompleteText", "LEVEL COMPLETE!", Go);
-        p.next = BigButton(next.transform, "Next", "NEXT  >", Color.Rgb(240, 200, 64), BottomCentre, TopCentre, new Vector2(0, 16), new Vector2(380, 80), textColor: Color.Rgb(60, 40, 10));
+        var next = Layout.Fill(d.body, "NextButton");
+        s.CompleteText = Kit.Ribbon(next.transform, "CompleteText", "LEVEL COMPLETE!", Theme.Go);
+        p.next = Kit.Button(next.transform, "Next", "NEXT  >", Theme.Reward, Anchor.Bottom, Vector2.Zero, new Vector2(380, 80), textColor: Theme.InkOnLight);
+        var nextRect = p.next.GetComponent<RectTransform>()!;
+        nextRect.pivot = new Vector2(0.5f, 0);
+        nextRect.anchoredPosition = new Vector2(0, Theme.Gap);
         p.next.Bind(s, nameof(LevelCompleteScript.NextButton_OnClickListener));
         next.SetActive(false);
         s.NextButton = next;
 
-        s.TimesUptext = Ribbon(d, "TimesUpText", "TIME'S UP!", Alarm);
+        s.TimesUptext = Kit.Ribbon(d.body, "TimesUpText", "TIME'S UP!", Theme.Alarm);
         s.TimesUptext.SetActive(false);
 
-        s.dialogue = dialogue;
+        s.dialogue = d.root;
     }
 
     static void BuildRateDialog(Transform canvas, Parts p)
     {
         var s = p.script;
-        var rate = Widget(canvas, "RateDialog", Centre, Centre, new Vector2(0, -10), new Vector2(620, 340));
-        Panel(rate, Shade(0.9f), 26);
-        var r = rate.transform;
-        Label(Widget(r, "Title", TopCentre, TopCentre, new Vector2(0, 26), new Vector2(580, 64)), "ENJOYING THE RIDE?", 48, TextAnchor.MiddleCenter);
-        Label(Widget(r, "Body", TopCentre, TopCentre, new Vector2(0, 104), new Vector2(560, 90)),
-            "Rate Lanesplitter in the store\nand tell us what you think.", 28, TextAnchor.MiddleCenter, Caption, outline: false);
-        p.rateYes = BigButton(r, "RateYes", "RATE NOW", Go, BottomCentre, BottomCentre, new Vector2(-140, -28), new Vector2(250, 74));
-        p.rateYes.Bind(s, nameof(LevelCompleteScript.RateDialogYesButton_YesButton_OnClickListener));
-        p.rateNo = BigButton(r, "RateNo", "LATER", Calm, BottomCentre, BottomCentre, new Vector2(140, -28), new Vector2(250, 74));
-        p.rateNo.Bind(s, nameof(LevelCompleteScript.RateDialogNoButton_NoButton_OnClickListener));
-        s.RateDialog = rate;
-    }
-
-    // ------------------------------------------------------------ pieces
-
-    /// <summary>One figure: a caption on the left, the value on the right of a darker strip.</summary>
-    static Text Row(Transform dialogue, string name, string caption, int index, Color valueColor, bool coinIcon = false, string? unit = null)
-    {
-        var row = Widget(dialogue, name + "Row", TopCentre, TopCentre, new Vector2(0, 98 + index * 70), new Vector2(630, 60));
-        Panel(row, Shade(0.5f), 14).raycastTarget = false;
-        var t = row.transform;
-        Label(Widget(t, "Caption", Left, Left, new Vector2(24, 0), new Vector2(260, 50)), caption, 32, TextAnchor.MiddleLeft, Caption, outline: false);
-        // The value ends where the unit or the coin begins, so a unit written into the value lines up with them.
-        const float right = -22, unitWidth = 50;
-        if (unit != null)
-            Label(Widget(t, "Unit", Right, Right, new Vector2(right, 0), new Vector2(unitWidth, 50)), unit, 44, TextAnchor.MiddleRight, valueColor);
-        if (coinIcon)
-            Panel(Widget(t, "CoinIcon", Right, Right, new Vector2(right, 0), new Vector2(42, 42)), Color.white, 0, ArtTextures.CoinIcon).raycastTarget = false;
-        float end = unit != null || coinIcon ? right - unitWidth : right;
-        return Label(Widget(t, name + "Value", Right, Right, new Vector2(end, 0), new Vector2(300, 56)), "0", 44, TextAnchor.MiddleRight, valueColor);
-    }
-
-    /// <summary>A banner that sits on the dialogue's top edge.</summary>
-    static GameObject Ribbon(Transform dialogue, string name, string text, Color colour)
-    {
-        var go = Widget(dialogue, name, TopCentre, BottomCentre, new Vector2(0, 10), new Vector2(440, 62));
-        Panel(go, colour, 20).raycastTarget = false;
-        Label(Fill(go.transform, "Text"), text, 42, TextAnchor.MiddleCenter);
-        return go;
-    }
-
-    static Button BigButton(Transform parent, string name, string caption, Color colour, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color? textColor = null)
-    {
-        var go = Widget(parent, name, anchor, pivot, position, size);
-        Panel(go, colour, 20);
-        var button = go.AddComponent<Button>();
-        button.pressedColor = new Color(0.72f, 0.72f, 0.72f);
-        Label(Fill(go.transform, "Label"), caption, 34, TextAnchor.MiddleCenter, textColor ?? Color.white, outline: textColor == null);
-        return button;
+        var d = Kit.Dialogue(canvas, "RateDialog", "ENJOYING THE RIDE?", new Vector2(620, 340), new Vector2(0, -10));
+        d.title.fontSize = 48;
+        Kit.Label(Layout.At(d.body, "Body", Anchor.Top, new Vector2(0, 104), new Vector2(560, 90)),
+            "Rate Lanesplitter in the store\nand tell us what you think.", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
+        var buttons = d.Buttons(("RateYes", "RATE NOW", Theme.Go), ("RateNo", "LATER", Theme.Calm));
+        p.rateYes = buttons[0].Bind(s, nameof(LevelCompleteScript.RateDialogYesButton_YesButton_OnClickListener));
+        p.rateNo = buttons[1].Bind(s, nameof(LevelCompleteScript.RateDialogNoButton_NoButton_OnClickListener));
+        s.RateDialog = d.root;
     }
 
     // ------------------------------------------------------------ backdrop

@@ -4,6 +4,7 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -78,11 +79,7 @@ public static partial class RaceHud
         BuildCoinMessage(k, r, ui);
         k.nitrousParticle = BuildNitroRush(r);
 
-        var cover = CanvasRoot("LoadingCanvas", 50);
-        k.loading = Fill(cover.transform, "Loading");
-        Panel(k.loading, new Color(0.04f, 0.05f, 0.07f, 1f));
-        Label(Widget(k.loading.transform, "Text", Centre, Centre, Vector2.Zero, new Vector2(600, 90)), "LOADING...", 56, TextAnchor.MiddleCenter);
-        k.loading.SetActive(false);
+        k.loading = Kit.LoadingScreen();
 
         ui.pauseButton = k.rideControls;
         ui.NitrousUiParent = k.nitrousUi;
@@ -224,32 +221,33 @@ public static partial class RaceHud
         ui.messageParent = k.coinMessage;
     }
 
-    public const string NitroRushClip = "nitroRush";
-
-    /// <summary>Light streaks rushing down both sides of the picture while nitro burns.</summary>
+    /// <summary>
+    /// Speed lines shooting out from near the road's vanishing point while nitro burns, behind the buttons
+    /// and panels. The lines reach past the edges of the widest picture, so any window shape is filled.
+    /// </summary>
     static GameObject BuildNitroRush(Transform r)
     {
         var rush = Group("NitrousParticle", r);
-        var mat = Mat(HudTextures.Streak, new Color(0.7f, 0.9f, 1f, 0.55f));
-        const float period = 0.45f, top = 6.5f, bottom = -6.5f;
-        var clip = new AnimationClip(NitroRushClip, period) { wrapMode = WrapMode.Loop };
-        for (int i = 0; i < 8; i++)
+        var lines = rush.AddComponent<NitroRush>();
+        // The horizon sits a little above the middle of the picture in every riding view.
+        lines.centre = new Vector3(0, 0.3f, ZDim - 0.5f);
+        const int count = 36;
+        lines.streaks = new Transform[count];
+        lines.materials = new Material[count];
+        lines.phases = new float[count];
+        lines.periods = new float[count];
+        for (int i = 0; i < count; i++)
         {
-            float side = i % 2 == 0 ? -1 : 1;
-            float x = side * (5.6f + (i * 0.37f) % 1.6f);
-            float phase = (i * 0.37f) % 1f;
-            string name = "Streak" + i;
-            Quad(rush.transform, name, new Vector3(x, 0, ZTop), new Vector2(0.09f, 2.4f + (i % 3) * 0.6f), mat);
-            // Linear from its phase to the bottom, a jump to the top, and on to where it started.
-            float y0 = top + (bottom - top) * phase;
-            float tBottom = (1 - phase) * period;
-            clip.Position(name, Interpolation.Linear,
-                (0f, new Vector3(x, y0, ZTop)), (tBottom, new Vector3(x, bottom, ZTop)),
-                (tBottom + 0.0001f, new Vector3(x, top, ZTop)), (period, new Vector3(x, y0, ZTop)));
+            // Spread round the circle with an irregular step, so no spokes line up run after run.
+            float angle = i * 360f / count + (i * 47 % 11 - 5);
+            var mat = Mat(HudTextures.Streak, new Color(0.85f, 0.93f, 1f, 0f));
+            var line = Quad(rush.transform, "Streak" + i, lines.centre, new Vector2(0.07f, 1f), mat);
+            line.transform.localEulerAngles = new Vector3(0, 0, angle);
+            lines.streaks[i] = line.transform;
+            lines.materials[i] = mat;
+            lines.phases[i] = (i * 0.382f) % 1f;
+            lines.periods[i] = 0.32f + (i * 0.13f) % 0.2f;
         }
-        var anim = rush.AddComponent<Animation>();
-        anim.AddClip(clip);
-        anim.playAutomatically = true;
         rush.SetActive(false);
         return rush;
     }

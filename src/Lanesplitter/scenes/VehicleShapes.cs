@@ -106,7 +106,8 @@ public static class VehicleShapes
     /// <summary>
     /// Makes the root a traffic vehicle: the "trafficCar" collider around the whole vehicle, the driving
     /// component, its clean-up rule, and a close-call volume on each side. The root's own renderer is the
-    /// underbody block, so the clean-up rules (which hear visibility on their own object) have one.
+    /// underbody block, so the clean-up rules (which hear visibility on their own object) have one; it is
+    /// judged seen by the box around every drawn part, so a vehicle goes only once none of it shows.
     /// </summary>
     public static trafficCar Rig(GameObject root, float width, float height, float length, List<Transform> wheels, bool heavy)
     {
@@ -114,6 +115,7 @@ public static class VehicleShapes
         var under = root.AddComponent<MeshRenderer>();
         under.mesh = Mesh.Primitive(PrimitiveType.Cube);
         under.material = VehiclePaint.Underbody;
+        under.localBounds = DrawnBounds(root.transform);
 
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0, height * 0.5f, 0);
@@ -132,6 +134,23 @@ public static class VehicleShapes
         CloseCallVolume(root.transform, "closeCallLeft", new Vector3(-offset, volumeHeight * 0.5f, 0), new Vector3(CloseCallReach, volumeHeight, length + CloseCallExtraLength));
         CloseCallVolume(root.transform, "closeCallRight", new Vector3(offset, volumeHeight * 0.5f, 0), new Vector3(CloseCallReach, volumeHeight, length + CloseCallExtraLength));
         return car;
+    }
+
+    /// <summary>The box, in the root's own space, around every mesh drawn under it.</summary>
+    public static Bounds DrawnBounds(Transform root)
+    {
+        var toRoot = root.worldToLocalMatrix;
+        bool any = false;
+        var box = default(Bounds);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh == null) continue;
+            var m = r.mesh;
+            var part = Bounds.Transformed(m.boundsCenter, m.boundsSize, r.transform.localToWorldMatrix * toRoot);
+            box = any ? new Bounds(Vector3.Min(box.min, part.min), Vector3.Max(box.max, part.max)) : part;
+            any = true;
+        }
+        return box;
     }
 
     static void CloseCallVolume(Transform root, string name, Vector3 center, Vector3 size)

@@ -70,7 +70,7 @@ public class ExecutableTests : IDisposable
         Skip.If(GameProcess.Unavailable != null, GameProcess.Unavailable);
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with Linux's numbers");
         var report = Path.Combine(dir, "report.json");
-        using var game = GameProcess.Start(new[] { "--headless", "--data-dir", Data, "--seed", "3", "--log", "--report", report });
+        using var game = GameProcess.Start(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", Data, "--seed", "3", "--log", "--report", report });
         Assert.True(game.WaitForOutput("Lanesplitter starting", Patience), game.Stderr);
         Thread.Sleep(300); // into the race, most likely; a stop while the scene is still being built must save too
 
@@ -90,12 +90,12 @@ public class ExecutableTests : IDisposable
     {
         Skip.If(GameProcess.Unavailable != null, GameProcess.Unavailable);
         Skip.IfNot(OperatingSystem.IsLinux(), "the first game is stopped with a signal");
-        using var first = GameProcess.Start(new[] { "--headless", "--data-dir", Data, "--seed", "3", "--log", "--pref", "TotalCoins=float:100" });
+        using var first = GameProcess.Start(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", Data, "--seed", "3", "--log", "--pref", "TotalCoins=float:100" });
         Assert.True(first.WaitForOutput("Lanesplitter starting", Patience), first.Stderr);
         var deadline = DateTime.UtcNow + Patience;
         while (!File.Exists(Prefs) && DateTime.UtcNow < deadline) Thread.Sleep(20);
 
-        var second = GameProcess.Run(new[] { "--headless", "--data-dir", Data, "--frames", "120", "--pref", "TotalCoins=float:5", "--pref", "Level=int:9" });
+        var second = GameProcess.Run(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", Data, "--frames", "120", "--pref", "TotalCoins=float:5", "--pref", "Level=int:9" });
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Stderr}");
         Assert.Contains($"Data folder '{Data}' is in use by another Lanesplitter", second.Stderr);
         Assert.Equal("100", Saved(Prefs)["TotalCoins"]);
@@ -109,7 +109,7 @@ public class ExecutableTests : IDisposable
         Assert.Equal("1", saved["tiltPlayTimes"]);
 
         // Once the first has gone, the folder is free again.
-        var third = GameProcess.Run(new[] { "--headless", "--data-dir", Data, "--frames", "5", "--pref", "Level=int:2" });
+        var third = GameProcess.Run(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", Data, "--frames", "5", "--pref", "Level=int:2" });
         Assert.True(third.ExitCode == 0, third.Stderr);
         Assert.DoesNotContain("in use", third.Stderr);
         Assert.Equal("2", Saved(Prefs)["Level"]);
@@ -124,7 +124,7 @@ public class ExecutableTests : IDisposable
         var blocker = Path.Combine(dir, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var data = Path.Combine(blocker, "data");
-        using var game = GameProcess.Start(new[] { "--headless", "--data-dir", data, "--seed", "3", "--pref", "TotalCoins=float:25" });
+        using var game = GameProcess.Start(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", data, "--seed", "3", "--pref", "TotalCoins=float:25" });
         Assert.True(game.WaitForOutput($"Data folder '{data}' can't be created", Patience), game.Stdout + game.Stderr);
 
         File.Delete(blocker);

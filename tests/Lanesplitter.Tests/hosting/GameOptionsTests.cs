@@ -29,10 +29,10 @@ public class GameOptionsTests
     }
 
     [Fact]
-    public void DefaultsStartTheEndlessRace()
+    public void DefaultsStartAtTheBootScene()
     {
         Assert.True(GameOptions.TryParse(Array.Empty<string>(), out var o, out _));
-        Assert.Equal("EndlessGameplay", o.Scene);
+        Assert.Equal("Loading", o.Scene);
         Assert.Null(o.Frames);
         Assert.Empty(o.Prefs);
         Assert.False(o.Autopilot);

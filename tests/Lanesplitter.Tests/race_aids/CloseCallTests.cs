@@ -58,6 +58,19 @@ public class CloseCallTests : EngineTest
         if (distance == 10.0f) Assert.True(Log.Contains("exittt10"));
     }
 
+    [Theory]
+    [InlineData(17.066406f, "exittt17.06641")]  // seven significant digits, not the shortest round trip
+    [InlineData(12f, "exittt12")]               // a whole value has no decimal point
+    [InlineData(10.5f, "exittt10.5")]
+    public void TheExitLineWritesTheDistanceInTheGeneralFormat(float distance, string line)
+    {
+        Volume();
+        var bike = Bike(new Vector3(0, 0, -50));
+        Host.Frames(1);
+        Pass(bike, new Vector3(0, 0, -3), new Vector3(0, 0, -3 + distance));
+        Assert.Equal(line, Assert.Single(Log.Lines, l => l.text.StartsWith("exittt")).text);
+    }
+
     [Fact]
     public void TheDistanceIsTheStraightLineFromEntryToExit()
     {

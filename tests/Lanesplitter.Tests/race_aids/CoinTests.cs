@@ -116,6 +116,24 @@ public class CoinTests : EngineTest
         Assert.All(new[] { far, wide, late }, c => Assert.Equal(Pickups.CoinBox, c.GetComponent<BoxCollider>()!.size));
     }
 
+    [Fact]
+    public void ACoinInFlightWhenTheMagnetEndsCountsOnce()
+    {
+        Road(step: 0.5f);
+        var coin = Coin(0, 40);
+        Host.Frames(1);
+        playerBIKEControl.RaiseMagnetOn();
+        Assert.True(Host.Until(() => coin.moveToPlayer, 120));
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts);
+
+        // The magnet ends with the coin still on its way: its box shrinks back, and the coin then meets the bike.
+        Host.Frames(1);
+        playerBIKEControl.RaiseMagnetOff();
+        Assert.True(Host.Until(() => coin.gameObject.IsDestroyed, 60));
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts);
+        Assert.Equal(1, CoinSounds);
+    }
+
     [Theory]
     [InlineData(1.0f, 2.0f)]
     [InlineData(1.8f, 3.6f)]

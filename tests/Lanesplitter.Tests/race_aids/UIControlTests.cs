@@ -237,21 +237,22 @@ public class UIControlTests : RaceSceneTest
     }
 
     [Fact]
-    public void MainMenuAsksForTheMenuSceneAndShareOpensTheSocialPage()
+    public void ShareOpensTheSocialPageAndMainMenuLoadsTheMenu()
     {
         Load();
         var menu = At(Button("mainmenu", "end"));
-        Down(menu);
-        Up(menu);
-        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'mainMenu'"));
-        Assert.Same(Ui, UIControl.Static); // the menu is not in this build: the race stays
-
         var share = At("fShare");
         Down(share);
         Up(share);
         Assert.True(Log.Contains("fb share post"));
         Assert.Equal(new[] { Ui.socialPageUrl }, ((RecordingUrlOpener)Rt.Application.UrlOpener).Opened);
         Assert.Empty(Pressed());
+
+        Down(menu);
+        Up(menu);
+        Host.Frames(1);
+        Assert.Equal(Lanesplitter.Scenes.GameScenes.mainMenu, Rt.ActiveScene.name);
+        Assert.Equal(0, Log.ErrorCount);
     }
 
     // ------------------------------------------------------------ release away from the button

@@ -281,6 +281,8 @@ public class PlayerBikeMotionTests : EngineTest
     [Theory]
     [InlineData(0, 3f)]
     [InlineData(2, 5f)]
+    [InlineData(9, 7f)]     // out of range: the top level
+    [InlineData(-5, 3f)]
     public void TheMagnetLastsItsTimePlusTheLevelsBought(int levels, float seconds)
     {
         if (levels != 0) SavedProgress.WriteInt(ProgressKeys.MagnetCount, levels);

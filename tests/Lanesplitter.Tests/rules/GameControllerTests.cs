@@ -35,6 +35,7 @@ public class GameControllerTests : RaceSceneTest
         Assert.Equal(7, SavedProgress.ReadInt(ProgressKeys.collectedcoins));
         Assert.Equal(150f, SavedProgress.ReadFloat(ProgressKeys.distancetravelled));
         Assert.Equal(107f, SavedProgress.ReadFloat(ProgressKeys.TotalCoins));
+        Assert.Equal(150f, SavedProgress.ReadFloat(ProgressKeys.BestDistance)); // the best is banked with the run
 
         Host.Frames(59);                                         // 1.08 s
         Assert.False(Race.BrokenImage!.activeSelf);
@@ -49,10 +50,11 @@ public class GameControllerTests : RaceSceneTest
         Assert.True(Rules.FailDialouge.activeSelf);
         Assert.False(Rules.MainCanves!.activeSelf);
 
+        var badge = panel.GetComponent<EndScoreDisplayer>()!.NewSticker!;
         Host.Frames(69);                                         // 4.25 s
-        Assert.Equal(100f, SavedProgress.ReadFloat(ProgressKeys.BestDistance));
-        Host.Frames(6);                                          // 4.35 s: the panel has counted up and saved the best
-        Assert.Equal(150f, SavedProgress.ReadFloat(ProgressKeys.BestDistance));
+        Assert.False(badge.activeSelf);
+        Host.Frames(6);                                          // 4.35 s: the panel has counted up: a new best, beaten from 100
+        Assert.True(badge.activeSelf);
         Assert.Equal("150m", panel.transform.Find("EndBestText")!.gameObject.GetComponent<TextMesh>()!.text);
 
         Host.Frames(44);                                         // 5.08 s
@@ -152,7 +154,7 @@ public class GameControllerTests : RaceSceneTest
     }
 
     [Fact]
-    public void HomeFromThePauseRestoresTimeAndAnUnknownHomeKeepsTheRace()
+    public void HomeFromThePauseRestoresTimeAndGoesHome()
     {
         LoadRace();
         Host.Frames(2);
@@ -160,8 +162,8 @@ public class GameControllerTests : RaceSceneTest
         Rules.HomeBtn();
         Assert.Equal(1f, Time.timeScale);
         Host.Frames(1);
-        Assert.Equal(EndlessGameplayScene.Name, Scene);
-        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'Home'"));
+        Assert.Equal(GameScenes.Home, Scene);
+        Assert.Equal(0, Log.ErrorCount);
     }
 
     [Fact]

@@ -161,14 +161,31 @@ public abstract class Renderer : Behaviour
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? mesh;
+    bool hasLocalBounds;
+    Bounds ownBounds;
+
+    /// <summary>
+    /// The box in the object's own space that visibility is judged by: the mesh's bounds unless set. An
+    /// object drawn by several parts sets it on the renderer its scripts hear, to the box around all of them.
+    /// </summary>
+    public Bounds localBounds
+    {
+        get
+        {
+            if (hasLocalBounds) return ownBounds;
+            var m = mesh;
+            return m == null ? default : new Bounds(m.boundsCenter - m.boundsSize * 0.5f, m.boundsCenter + m.boundsSize * 0.5f);
+        }
+        set { ownBounds = value; hasLocalBounds = true; }
+    }
 
     public override Bounds bounds
     {
         get
         {
-            var m = mesh;
-            if (m == null) return new Bounds(transform.position, transform.position);
-            return Bounds.Transformed(m.boundsCenter, m.boundsSize, transform.localToWorldMatrix);
+            if (!hasLocalBounds && mesh == null) return new Bounds(transform.position, transform.position);
+            var b = localBounds;
+            return Bounds.Transformed(b.center, b.size, transform.localToWorldMatrix);
         }
     }
 }

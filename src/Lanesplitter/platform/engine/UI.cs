@@ -156,14 +156,23 @@ public sealed class UiEvents
     /// <summary>The button under a held pointer, if any.</summary>
     public Button? Pressed => pressedButton;
 
+    /// <summary>
+    /// True on a frame whose pointer press or release landed on a widget button: a 3-D menu drawn
+    /// behind the widgets leaves that press or release to them.
+    /// </summary>
+    public bool PointerOnWidget { get; private set; }
+
     internal void Step(Runtime rt)
     {
         var input = rt.Input;
+        PointerOnWidget = false;
         if (input.GetMouseButtonDown(0))
         {
             pressedButton = HitButton(rt, input.mousePosition);
+            PointerOnWidget = pressedButton != null;
             pressedButton?.Down();
         }
+        if (input.GetMouseButtonUp(0)) PointerOnWidget |= HitButton(rt, input.mousePosition) != null;
         if (input.GetMouseButtonUp(0) && pressedButton != null)
         {
             var b = pressedButton;

@@ -16,6 +16,10 @@ public sealed class GameSession
     public int FramesRun { get; private set; }
     /// <summary>The rider of --autopilot, or null.</summary>
     public readonly Autopilot? Autopilot;
+    /// <summary>The --input script's player, or null.</summary>
+    public readonly InputPlayer? Player;
+    /// <summary>The --record writer, or null.</summary>
+    public InputRecorder? Recorder { get; private set; }
     /// <summary>
     /// Asked between frames: the name of a stop request (a signal) ends the run as a quit does (save,
     /// report); null goes on. The executable sets it from the stop signals, which arrive on another thread.
@@ -27,6 +31,7 @@ public sealed class GameSession
     {
         Options = options; Runtime = runtime; DataDir = dataDir;
         if (options.Autopilot) Autopilot = new Autopilot();
+        if (options.Input != null) Player = new InputPlayer(options.Input);
     }
 
     /// <summary>
@@ -69,8 +74,27 @@ public sealed class GameSession
             Runtime.ClearCurrent();
             return null;
         }
+
+        // Checked before anything is written: a recording that can't be written is a wrong option.
+        InputRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(options.Record);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                recorder = new InputRecorder(new StreamWriter(full, append: false), $"recorded with --scene {options.Scene} --seed {seed}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"--record: the file '{options.Record}' can't be written: {e.Message}";
+                Runtime.ClearCurrent();
+                return null;
+            }
+        }
         rt.Application.persistentDataPath = dataDir;
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
+        rt.Services.DevKeys = options.DevKeys;
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
         rt.Log.Info($"Lanesplitter starting: scene {options.Scene}, seed {seed}, data in {dataDir}");
 
@@ -93,6 +117,8 @@ public sealed class GameSession
         if (options.Prefs.Count > 0) prefs.Save();
 
         var s = new GameSession(options, rt, dataDir);
+        s.Recorder = recorder;
+        recorder?.Attach(rt);
         rt.LoadSceneNow(options.Scene);
         return s;
     }
@@ -102,8 +128,10 @@ public sealed class GameSession
     {
         // The window sets its input source when it opens: the rider takes its place in front of it.
         Autopilot?.Attach(Runtime);
+        Player?.BeforeFrame(Runtime);
         Runtime.Step(dt);
         FramesRun++;
+        if (Player != null && Player.QuitRequested && !Runtime.Application.quitRequested) Runtime.Application.Quit();
     }
 
     public bool QuitRequested => Runtime.Application.quitRequested || StopRequested?.Invoke() != null;
@@ -119,6 +147,7 @@ public sealed class GameSession
         if (StopRequested?.Invoke() is string stop) Runtime.Log.Info($"Stop requested ({stop}): saving and quitting.");
         Runtime.RaiseQuitting();
         Runtime.Prefs.Save();
+        Recorder?.Dispose();
         int status = 0;
         if (Options.Report != null && !WriteReport(Options.Report)) status = 1;
         Runtime.Prefs.Close();

@@ -1,0 +1,74 @@
+namespace Lanesplitter.Desktop;
+
+using System.Numerics;
+using Lanesplitter.Engine;
+
+/// <summary>What a camera clears before it draws, and whether its picture is depth tested.</summary>
+internal readonly record struct ClearPlan(bool Color, bool Depth, bool DepthTest)
+{
+    /// <summary>Neither colour nor depth is touched.</summary>
+    public bool None => !Color && !Depth;
+}
+
+/// <summary>
+/// The renderer's decisions that need no GL: what each camera clears, the order opaque things are drawn in.
+/// Kept as plain functions so they can be checked without a window.
+/// </summary>
+internal static class RenderPlan
+{
+    /// <summary>
+    /// Colour clears always take depth and stencil along (software GL clears a packed depth-stencil buffer
+    /// in one pass, but keeping stencil while clearing depth is a slow masked read-modify-write). A camera
+    /// that only clears depth but draws nothing that writes depth (a head-up layer of see-through quads)
+    /// skips the clear and draws without the depth test: with a fresh depth buffer and no depth writes every
+    /// fragment would pass anyway, so the picture is the same.
+    /// </summary>
+    public static ClearPlan ForCamera(CameraClearFlags flags, bool drawsOpaque) => flags switch
+    {
+        CameraClearFlags.Skybox or CameraClearFlags.SolidColor => new ClearPlan(true, true, true),
+        CameraClearFlags.Depth => drawsOpaque ? new ClearPlan(false, true, true) : new ClearPlan(false, false, false),
+        _ => new ClearPlan(false, false, true),
+    };
+
+    /// <summary>The order key of a mesh seen from <paramref name="eye"/> (engine space), its world matrix and centre given.</summary>
+    public static DrawKey KeyOf(MeshRenderer mr, in Matrix4x4 world, Vector3 centre, Vector3 eye, uint texture, ShaderKind program)
+    {
+        bool plane = mr.mesh?.primitive == PrimitiveType.Plane;
+        float planeDistance = 0;
+        if (plane)
+        {
+            // The plane's own up is its normal; how far the eye is from it along that.
+            var n = new Vector3(world.M21, world.M22, world.M23);
+            float len = n.Length();
+            planeDistance = len > 0 ? MathF.Abs(Vector3.Dot(eye - new Vector3(world.M41, world.M42, world.M43), n / len)) : 0;
+        }
+        return new DrawKey { program = program, texture = texture, distance = Vector3.DistanceSquared(centre, eye), plane = plane, planeDistance = planeDistance };
+    }
+
+    /// <summary>
+    /// Opaque draw order. Ordinary objects first, by shader and texture (few draw calls), near to far within
+    /// each, so hidden pixels fail the depth test before they are shaded. Flat planes (road, kerbs, verges,
+    /// ground) last, the plane nearest the eye first: the kerb over the road over the ground, so the ground
+    /// under the road is never shaded. Planes at the same height merge by texture.
+    /// </summary>
+    public static bool Before(in DrawKey a, in DrawKey b)
+    {
+        if (a.plane != b.plane) return !a.plane;
+        if (a.plane && a.planeDistance != b.planeDistance) return a.planeDistance < b.planeDistance;
+        if (a.program != b.program) return a.program < b.program;
+        if (a.texture != b.texture) return a.texture < b.texture;
+        return a.distance < b.distance;
+    }
+}
+
+/// <summary>What the opaque order looks at for one drawn object.</summary>
+internal struct DrawKey
+{
+    public ShaderKind program;
+    public uint texture;
+    /// <summary>Squared distance from the eye to the object's centre.</summary>
+    public float distance;
+    /// <summary>A flat plane primitive; <see cref="planeDistance"/> is the eye's distance from its plane.</summary>
+    public bool plane;
+    public float planeDistance;
+}

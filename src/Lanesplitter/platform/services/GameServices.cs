@@ -1,0 +1,32 @@
+namespace Lanesplitter.Services;
+
+using Lanesplitter.Engine;
+
+/// <summary>
+/// The services a runtime reaches outside the engine, and the settings they go by. Each runtime has its
+/// own, so a new session (or test) starts clean; tests put doubles in.
+/// </summary>
+public sealed class GameServices
+{
+    public GameServices(Runtime rt)
+    {
+        Store = new SampleStore(rt, StoreSettings);
+    }
+
+    public readonly StoreSettings StoreSettings = new();
+
+    /// <summary>Store purchases: the sample store on the desktop.</summary>
+    public IStorePurchases Store;
+
+    /// <summary>
+    /// Developer keys (coins, screenshots, window size) answer only when this is on (--dev-keys): on a
+    /// desktop keyboard a player would press them by accident.
+    /// </summary>
+    public bool DevKeys;
+
+    /// <summary>The current runtime's services, or null when no runtime runs.</summary>
+    public static GameServices? Current => Runtime.Current?.Services;
+
+    /// <summary>Whether the developer keys answer in the current runtime.</summary>
+    public static bool DevKeysOn => Runtime.Current?.Services.DevKeys == true;
+}

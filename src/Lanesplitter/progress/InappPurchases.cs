@@ -1,0 +1,65 @@
+namespace Lanesplitter.Progress;
+
+using Lanesplitter.Engine;
+using Lanesplitter.Ride;
+using Lanesplitter.Services;
+
+/// <summary>
+/// The in-app purchase panel the bike catalogue opens when coins run short: "buy1" asks the store for the
+/// coins pack, "buy2" for ad removal, "buy3" only logs; "BACK" returns to the catalogue. Widget buttons
+/// can bind <see cref="BuyCoinsPack"/> and <see cref="BuyRemoveAds"/> by name.
+/// </summary>
+public class InappPurchases : Behaviour
+{
+    public const float RayLength = 500f;
+
+    public GameObject? bikeSelectionMenu;
+    public Camera? uiCamera;
+
+    public override void Update()
+    {
+        if (!Input.GetMouseButtonUp(0)) return;
+        MouseUp(Input.mousePosition);
+    }
+
+    /// <summary>The pointer came up at a screen position.</summary>
+    public void MouseUp(System.Numerics.Vector2 a)
+    {
+        // A widget over the panel (the store's dialogue) takes the pointer first.
+        if (uiCamera == null || gameObject.runtime.Ui.PointerOnWidget) return;
+        if (!Physics.Raycast(uiCamera.ScreenPointToRay(a), out var hit, RayLength)) return;
+        SoundController.Static?.PlayClickSound();
+        string hitName = hit.collider.gameObject.name;
+        Debug.Log(gameObject.name + "    " + hitName);
+        switch (hitName)
+        {
+            case "buy1":
+                Debug.Log("Clicked on Buy 1");
+                BuyCoinsPack();
+                break;
+            case "buy2":
+                Debug.Log("Clicked on Buy 2");
+                BuyRemoveAds();
+                break;
+            case "buy3":
+                Debug.Log("Clicked on Buy 3");
+                break;
+            case "BACK":
+                bikeSelectionMenu?.SetActive(true);
+                gameObject.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>Asks the store for the coins pack.</summary>
+    public void BuyCoinsPack() => Buy(s => s.CoinsPackId);
+
+    /// <summary>Asks the store for ad removal.</summary>
+    public void BuyRemoveAds() => Buy(s => s.RemoveAdsId);
+
+    void Buy(Func<StoreSettings, string> product)
+    {
+        var services = gameObject.runtime.Services;
+        services.Store.InitiatePurchase(product(services.StoreSettings));
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Lanesplitter.Desktop;
+using Lanesplitter.Engine;
+using Lanesplitter.Tests.Ride;
+
+namespace Lanesplitter.Tests.Desktop;
+
+/// <summary>What each camera clears, and the order the race's road planes are drawn in.</summary>
+public class RenderPlanTests : RaceSceneTest
+{
+    [Theory]
+    // Colour clears take depth (and stencil) along, always.
+    [InlineData(CameraClearFlags.Skybox, true, true, true, true)]
+    [InlineData(CameraClearFlags.Skybox, false, true, true, true)]
+    [InlineData(CameraClearFlags.SolidColor, false, true, true, true)]
+    // A depth-only camera with something opaque needs its depth cleared.
+    [InlineData(CameraClearFlags.Depth, true, false, true, true)]
+    // With only see-through things to draw it clears nothing and draws without the depth test.
+    [InlineData(CameraClearFlags.Depth, false, false, false, false)]
+    [InlineData(CameraClearFlags.Nothing, true, false, false, true)]
+    public void EachCameraClearsWhatItsPictureNeeds(CameraClearFlags flags, bool opaque, bool color, bool depth, bool depthTest)
+    {
+        Assert.Equal(new ClearPlan(color, depth, depthTest), RenderPlan.ForCamera(flags, opaque));
+    }
+
+    [Fact]
+    public void TheRaceHudCameraSkipsItsDepthClear()
+    {
+        LoadRace(mode: "Summer_mode");
+        Host.Frames(2);
+        var cams = Component.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
+        Assert.True(cams.Count >= 2);
+        var hud = cams[^1];
+        Assert.Equal(CameraClearFlags.Depth, hud.clearFlags);
+        // Everything the head-up camera shows is see-through: it writes no depth.
+        bool opaque = Component.FindObjectsOfType<MeshRenderer>()
+            .Any(r => r.isActiveAndEnabled && (hud.cullingMask & (1 << r.gameObject.layer)) != 0 && r.material is { transparent: false });
+        Assert.False(opaque, "an opaque object on the head-up layer");
+        Assert.Equal(new ClearPlan(false, false, false), RenderPlan.ForCamera(hud.clearFlags, opaque));
+    }
+
+    [Theory]
+    [InlineData("Summer_mode")]
+    [InlineData("Snow_mode")]
+    public void RoadPlanesAreDrawnTopDownAfterEverythingElse(string mode)
+    {
+        LoadRace(mode: mode);
+        Host.Frames(2);
+        var cam = Component.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).First();
+        var eye = cam.transform.position;
+        var drawn = Component.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.isActiveAndEnabled && r.mesh != null && (cam.cullingMask & (1 << r.gameObject.layer)) != 0 && r.material is { transparent: false })
+            .Select(r =>
+            {
+                var m = r.transform.localToWorldMatrix;
+                var centre = Vector3.Transform(r.mesh!.boundsCenter, m);
+                // Texture ids stand in for GL ones: the order must not hang on which texture was uploaded first.
+                uint tex = (uint)(r.material!.mainTexture?.id ?? 0);
+                return (r, key: RenderPlan.KeyOf(r, m, centre, eye, tex, tex != 0 ? ShaderKind.Textured : ShaderKind.Bare));
+            })
+            .ToList();
+        foreach (bool reversedTextures in new[] { false, true })
+        {
+            var keys = drawn.Select(d => { var k = d.key; if (reversedTextures) k.texture = uint.MaxValue - k.texture; return (d.r, k); }).ToList();
+            keys.Sort((a, b) => RenderPlan.Before(a.k, b.k) ? -1 : RenderPlan.Before(b.k, a.k) ? 1 : 0);
+            var order = keys.Select(x => x.r.gameObject.name).ToList();
+            int Last(string prefix) => order.FindLastIndex(n => n.StartsWith(prefix));
+            int First(string prefix) => order.FindIndex(n => n.StartsWith(prefix));
+            Assert.True(First("Kerb") >= 0 && First("Asphalt") >= 0 && First("Verge") >= 0 && First("Ground") >= 0);
+            // Kerb over road over verge over ground: each hides the next, which then fails the depth test.
+            Assert.True(Last("Kerb") < First("Asphalt"), string.Join(", ", order.Skip(First("Kerb"))));
+            Assert.True(Last("Asphalt") < First("Verge"), string.Join(", ", order.Skip(First("Kerb"))));
+            Assert.True(Last("Verge") < First("Ground"), string.Join(", ", order.Skip(First("Kerb"))));
+            // Barriers, vehicles and the bike come before any plane.
+            Assert.True(Last("Barrier") < First("Kerb"));
+            Assert.All(keys.Skip(First("Kerb")), x => Assert.True(x.k.plane, x.r.gameObject.name + " among the planes"));
+        }
+    }
+}
