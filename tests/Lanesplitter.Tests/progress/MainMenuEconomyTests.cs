@@ -6,10 +6,10 @@ using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Progress;
 
-/// <summary>The main menu's in-app panel, tried as a new player would: a pack, the sample store's dialogue, the answer.</summary>
-public class StoreInMainMenuTests : EngineTest
+/// <summary>The main menu's in-app panel and power-up shop, tried as a new player would.</summary>
+public class MainMenuEconomyTests : EngineTest
 {
-    public StoreInMainMenuTests() : base(registerGameScenes: true) { }
+    public MainMenuEconomyTests() : base(registerGameScenes: true) { }
 
     void Tap(Vector2 at)
     {
@@ -55,5 +55,24 @@ public class StoreInMainMenuTests : EngineTest
         Assert.Equal(coins, Coins.Balance);
         Assert.Equal(removeAds, SavedProgress.ReadInt(ProgressKeys.removeAds));
         Assert.True(inApp.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("BuyNitrous", 1, 0, 300f)]
+    [InlineData("BuyMagnet", 0, 0, 500f)]   // 1000 a level: the starting balance is short of it
+    public void TheShopPanelSellsFromTheStartingBalance(string button, int nitrous, int magnet, float coins)
+    {
+        Assert.True(Host.LoadScene(GameScenes.MainMenu));
+        Host.Frames(2);
+        Rt.AllObjects.First(o => o.name == "MainMenuPanel").SetActive(false);
+        var shop = Rt.FindObjectOfType<PurchaseItems>(includeInactive: true)!;
+        shop.gameObject.SetActive(true);
+        Host.Frames(1);
+        var target = shop.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == button || c.transform.parent?.gameObject.name == button);
+
+        Tap(OnScreen(target.gameObject));
+        Assert.Equal(nitrous, SavedProgress.ReadInt(ProgressKeys.NitrousCount));
+        Assert.Equal(magnet, SavedProgress.ReadInt(ProgressKeys.MagnetCount));
+        Assert.Equal(coins, Coins.Balance);
     }
 }
