@@ -21,7 +21,7 @@ public class SaveNoticeTests : IDisposable
         var data = unwritable ? Path.Combine(dir, "blocker", "data") : Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "shot.png");
 
-        var r = WindowRun.Run("--data-dir", data, "--frames", "20", "--seed", "3", "--screenshot", shot);
+        var r = WindowRun.Run("--scene", "EndlessGameplay", "--data-dir", data, "--frames", "20", "--seed", "3", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.Stderr);
         // The strip runs across the sky under the HUD's top row; its left end holds no text.
         var band = WindowRun.Mean(WindowRun.ReadPng(shot), 0.02, 0.155, 0.25, 0.165);
