@@ -48,6 +48,14 @@ public class GameOptionsTests
         Assert.Contains("--autopilot", GameOptions.Usage);
     }
 
+    [Fact]
+    public void TheSceneWalkRidesOnAutopilotAndMeasuresFrames()
+    {
+        Assert.True(GameOptions.TryParse(new[] { "--scene-walk", "--frames", "3600" }, out var o, out var error), error);
+        Assert.True(o.SceneWalk && o.Autopilot && o.FrameStats);
+        Assert.Contains("--scene-walk", GameOptions.Usage);
+    }
+
     [Theory]
     [InlineData("--nope", "Unknown option '--nope'")]
     [InlineData("--frames", "--frames needs")]

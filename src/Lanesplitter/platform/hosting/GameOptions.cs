@@ -21,6 +21,8 @@ public sealed class GameOptions
     public bool FrameStats;
     public bool MouseSteering;
     public bool RawReference;
+    /// <summary>The scene-change benchmark: autopilot, crashes, panels, new races and pauses, with the worst frame of each.</summary>
+    public bool SceneWalk;
     public bool Autopilot;
     /// <summary>The window's size at start (the player can resize it later).</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
@@ -47,6 +49,7 @@ public sealed class GameOptions
           --frame-stats           print frame-time figures at exit (window only)
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
+          --scene-walk            benchmark: ride on autopilot through crashes, panels, new races and pauses; report each change's worst frame
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
@@ -123,6 +126,7 @@ public sealed class GameOptions
                 case "--mouse-steering": o.MouseSteering = true; break;
                 case "--raw-reference": o.RawReference = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--scene-walk": o.SceneWalk = o.Autopilot = o.FrameStats = true; break;
                 case "--window":
                     var size = Value();
                     if (!TryParseSize(size, out o.WindowWidth, out o.WindowHeight))
