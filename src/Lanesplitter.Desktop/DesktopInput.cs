@@ -32,11 +32,38 @@ public sealed class DesktopInput : IInputSource
     public bool MouseSteering;
 
     float keyTilt;
-    readonly bool[] held = new bool[(int)KeyCode.Count];
-    readonly bool[] pressedLatch = new bool[(int)KeyCode.Count];
-    bool mouseLatch;
+    /// <summary>How many device keys hold each game key down (Enter and keypad Enter are both Return).</summary>
+    readonly int[] keyCount = new int[(int)KeyCode.Count];
+    readonly bool[] padHeld = new bool[(int)KeyCode.Count];
+    /// <summary>What the game has been told, so every change goes out as one event.</summary>
+    readonly bool[] sent = new bool[(int)KeyCode.Count];
+    readonly bool[] rawDown = new bool[MaxRaylibKey];
+    bool pointerSent;
+    bool padLeft, padRight;
+    float stick;
+    readonly List<InputEvent> pending = new();
+    readonly List<(bool down, Vector2 at)> pointerReports = new();
+    readonly bool hooked;
 
+    const int MaxRaylibKey = 400;
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    static readonly KeyCode[] CodeOf = BuildCodes();
+
+    /// <summary>Made once the window is open: puts the pointer hook in place where it can.</summary>
+    public DesktopInput()
+    {
+        hooked = PointerHook.TryInstall();
+    }
+
+    /// <summary>Whether every pointer press and release is seen, not just the state at each poll.</summary>
+    public bool SeesEveryClick => hooked;
+
+    static KeyCode[] BuildCodes()
+    {
+        var codes = new KeyCode[MaxRaylibKey];
+        foreach (var (code, key) in Keys) codes[(int)key] = code;
+        return codes;
+    }
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -66,43 +93,88 @@ public sealed class DesktopInput : IInputSource
     }
 
     /// <summary>
-    /// Called by the host once per window frame, after raylib polled its events: remembers presses, so a
-    /// tap shorter than a frame still reaches the next game frame.
+    /// Called by the host once per window frame, after raylib polled its events: turns every key press
+    /// and release, and every click, into queued events, so a tap shorter than a frame still reaches
+    /// the next game frame as a press and a release.
     /// </summary>
     public void NewDeviceFrame()
     {
-        foreach (var (code, key) in Keys)
-            if (Raylib.IsKeyPressed(key)) pressedLatch[(int)code] = true;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) mouseLatch = true;
-    }
-
-    public void Poll(InputState input, float unscaledDeltaTime)
-    {
-        for (int i = 0; i < (int)KeyCode.Count; i++) held[i] = pressedLatch[i];
-        foreach (var (code, key) in Keys)
-            if (Raylib.IsKeyDown(key)) held[(int)code] = true;
+        // raylib queues each key press of the poll; a press of a key still down means it was let go in between.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k <= 0 || k >= MaxRaylibKey || CodeOf[k] == KeyCode.None) continue;
+            if (rawDown[k]) RawKey(k, false);
+            RawKey(k, true);
+        }
+        foreach (var (_, key) in Keys)
+        {
+            int k = (int)key;
+            bool down = Raylib.IsKeyDown(key);
+            if (down != rawDown[k]) RawKey(k, down);
+        }
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        bool padLeft = false, padRight = false;
-        float stick = 0;
+        padLeft = padRight = false;
+        stick = 0;
+        Array.Clear(padHeld);
         if (pad)
         {
-            if (Down(GamepadButton.RightFaceDown) || Down(GamepadButton.RightTrigger2)) held[(int)KeyCode.UpArrow] = true;
-            if (Down(GamepadButton.RightFaceRight) || Down(GamepadButton.RightFaceLeft) || Down(GamepadButton.LeftTrigger2)) held[(int)KeyCode.DownArrow] = true;
-            if (Down(GamepadButton.MiddleRight)) held[(int)KeyCode.Escape] = true;
+            padHeld[(int)KeyCode.UpArrow] = Down(GamepadButton.RightFaceDown) || Down(GamepadButton.RightTrigger2);
+            padHeld[(int)KeyCode.DownArrow] = Down(GamepadButton.RightFaceRight) || Down(GamepadButton.RightFaceLeft) || Down(GamepadButton.LeftTrigger2);
+            padHeld[(int)KeyCode.Escape] = Down(GamepadButton.MiddleRight);
             padLeft = Down(GamepadButton.LeftFaceLeft);
             padRight = Down(GamepadButton.LeftFaceRight);
             stick = DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
         }
-        for (int i = 1; i < (int)KeyCode.Count; i++) input.SetKey((KeyCode)i, held[i]);
-        Array.Clear(pressedLatch);
+        for (int i = 1; i < (int)KeyCode.Count; i++) Send((KeyCode)i);
 
+        if (hooked) PointerHook.Take(pointerReports);
+        else
+        {
+            // Without the hook only the state at each poll is known.
+            var at = Raylib.GetMousePosition();
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointerReports.Add((true, at));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointerReports.Add((false, at));
+        }
+        foreach (var (down, at) in pointerReports) SendPointer(down, at);
+        pointerReports.Clear();
+        // Should a report have gone missing (focus lost mid-click), the button's state puts it right.
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (held != pointerSent) SendPointer(held, Raylib.GetMousePosition());
+    }
+
+    void RawKey(int k, bool down)
+    {
+        rawDown[k] = down;
+        var code = CodeOf[k];
+        keyCount[(int)code] = Math.Max(0, keyCount[(int)code] + (down ? 1 : -1));
+        Send(code);
+    }
+
+    void Send(KeyCode code)
+    {
+        int i = (int)code;
+        bool down = keyCount[i] > 0 || padHeld[i];
+        if (down == sent[i]) return;
+        sent[i] = down;
+        pending.Add(InputEvent.Key(code, down));
+    }
+
+    void SendPointer(bool down, Vector2 at)
+    {
+        if (down == pointerSent) return;
+        pointerSent = down;
+        pending.Add(InputEvent.Pointer(at, down));
+    }
+
+    public void Poll(InputState input, float unscaledDeltaTime)
+    {
+        for (int i = 0; i < pending.Count; i++) input.Queue(pending[i]);
+        pending.Clear();
         input.mousePosition = Raylib.GetMousePosition();
-        input.mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || mouseLatch;
-        mouseLatch = false;
 
-        bool left = held[(int)KeyCode.LeftArrow] || Raylib.IsKeyDown(KeyboardKey.A) || padLeft;
-        bool right = held[(int)KeyCode.RightArrow] || Raylib.IsKeyDown(KeyboardKey.D) || padRight;
+        bool left = sent[(int)KeyCode.LeftArrow] || sent[(int)KeyCode.A] || padLeft;
+        bool right = sent[(int)KeyCode.RightArrow] || sent[(int)KeyCode.D] || padRight;
         float target = left == right ? 0 : left ? -FullTilt : FullTilt;
         keyTilt = MoveTowards(keyTilt, target, TiltRate * unscaledDeltaTime);
 

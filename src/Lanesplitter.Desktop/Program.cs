@@ -25,6 +25,9 @@ public static class Program
             return WindowHost.NoDisplayExitCode;
         }
 
+        // The game's code compiles in the background while the window opens, not inside the first crash.
+        if (!options.Headless) CodeWarmer.Start(typeof(GameSession).Assembly, typeof(Program).Assembly);
+
         var session = GameSession.Start(options, out error, registry =>
         {
             Scenes.GameScenes.Register(registry);
@@ -48,7 +51,10 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             FullScreen = options.FullScreen,
+            SceneWalk = options.SceneWalk,
         };
+        // The walk crashes soon after each start, so it sees many races.
+        if (options.SceneWalk && session.Autopilot != null) session.Autopilot.RunLimit = 10f;
         int code = WindowHost.Run(session.Runtime, session.Frame, settings);
         int finish = session.Finish();
         return code != 0 ? code : finish;

@@ -9,7 +9,8 @@ using Lanesplitter.Ride;
 /// Developer scenes for looking at the race's panels in a window at any size, not part of the game: the
 /// endless race with the pause panel opened by a click on the pause button ("RaceCheckPaused"), or with a
 /// vehicle put in the bike's way so that it crashes ("RaceCheckCrash"). Both act two seconds in, through
-/// the same paths a player's click or a real collision takes.
+/// the same paths a player's click or a real collision takes. The crash needs traffic: run it with
+/// "--pref counter_Traffic_pattern=int:1" (or another pattern).
 /// </summary>
 public static class RaceCheckScenes
 {
@@ -62,8 +63,8 @@ public sealed class RaceCheck : Behaviour
         foreach (var car in Component.FindObjectsOfType<trafficCar>())
         {
             var t = car.transform;
-            if (t.position.Z < bike.Z + 40) continue;
-            t.position = new Vector3(bike.X, t.position.Y, bike.Z + 40);
+            if (!car.isActiveAndEnabled || t.position.Z < bike.Z + 15) continue;
+            t.position = new Vector3(bike.X, t.position.Y, bike.Z + 15);
             return true;
         }
         return false;

@@ -45,7 +45,7 @@ public sealed class FrameRenderer : IDisposable
         if (frame % 300 == 0)
         {
             world.Sweep(frame);
-            textures.Sweep(frame, 600);
+            textures.Sweep();
         }
     }
 

@@ -39,6 +39,21 @@ internal sealed unsafe class TextFont : IDisposable
     const int BuiltInUpscale = 4;
 
     public Texture2D texture;
+    /// <summary>
+    /// The same atlas with each glyph's outline and drop shadow baked in (null id when not made): one pass
+    /// draws what took nine. The outline is <see cref="OutlineShare"/> of the line height all round, the
+    /// shadow 1.6 times that down and to the right.
+    /// </summary>
+    public Texture2D outlineTexture;
+    public const float OutlineShare = 1f / 14f;
+    /// <summary>
+    /// The outline's own opacity the bake is made for (the widgets' default). Nine copies at this opacity
+    /// cover more than one copy of their union would, so the bake holds their combined coverage; other
+    /// opacities (a label fading out) draw the copies.
+    /// </summary>
+    public const float BakedOutlineAlpha = 0.85f;
+    // Outline reach in atlas pixels, and how far outline quads reach beyond the glyph quads.
+    float outlineTexels, outlineMargin;
     // Glyph pixels (atlas units) per unit of line height; extra gap between characters, and the margin of
     // transparent atlas a quad may take round its glyph, both in atlas pixels.
     float unit, spacingPx, edgePx;
@@ -144,8 +159,17 @@ internal sealed unsafe class TextFont : IDisposable
             spacingPx = 0;
             edgePx = Gap / 2;
             atlasW = AtlasWidth; atlasH = h;
-            fixed (uint* p = pixels) Upload(p, AtlasWidth, h, MipBias);
-            return texture.Id == 0 ? "could not be uploaded" : null;
+            fixed (uint* p = pixels) texture = Upload(p, AtlasWidth, h, MipBias);
+            if (texture.Id == 0) return "could not be uploaded";
+            // Outline reach: a fourteenth of the line height, in atlas pixels; the shadow is 1.6 times that.
+            outlineTexels = OutlineShare / unit;
+            outlineMargin = MathF.Ceiling(1.6f * outlineTexels + 1.5f);
+            if (outlineMargin < Gap)
+            {
+                var outlined = BakeOutline(pixels, AtlasWidth, h, placeX, placeY, glyphs, Count, outlineTexels, (int)outlineMargin);
+                fixed (uint* p = outlined) outlineTexture = Upload(p, AtlasWidth, h, MipBias);
+            }
+            return null;
         }
         finally
         {
@@ -215,22 +239,90 @@ internal sealed unsafe class TextFont : IDisposable
         var big = src;
         int bw = w, bh = h;
         for (int k = 1; k < BuiltInUpscale; k *= 2) { big = Epx(big, bw, bh); bw *= 2; bh *= 2; }
-        fixed (uint* p = big) Upload(p, bw, bh, 0);
+        fixed (uint* p = big) texture = Upload(p, bw, bh, 0);
         unit = 1f / baseSize;
         spacingPx = 1;
         edgePx = 0;
         atlasW = w; atlasH = h;
     }
 
-    void Upload(uint* pixels, int w, int h, int mipBiasPercent)
+    static Texture2D Upload(uint* pixels, int w, int h, int mipBiasPercent)
     {
-        texture.Id = Rlgl.LoadTexture(pixels, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (texture.Id == 0) return;
-        texture.Width = w; texture.Height = h; texture.Mipmaps = 1; texture.Format = PixelFormat.UncompressedR8G8B8A8;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        if (mipBiasPercent != 0) Rlgl.TextureParameters(texture.Id, MipmapBiasRatio, mipBiasPercent);
+        int levels = MipChain.LevelCount(w, h);
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, levels);
+        var plan = new TextureUpload(w, h, levels, TextureFilter.Trilinear, TextureWrap.Clamp);
+        var t = new Texture2D { Id = new GlTextureDevice().Load(chain, plan) };
+        if (t.Id == 0) return t;
+        t.Width = w; t.Height = h; t.Mipmaps = levels; t.Format = PixelFormat.UncompressedR8G8B8A8;
+        if (mipBiasPercent != 0) Rlgl.TextureParameters(t.Id, MipmapBiasRatio, mipBiasPercent);
+        return t;
+    }
+
+    /// <summary>
+    /// Each glyph's outline and shadow as one coverage: the glyph moved by r in the eight directions and by
+    /// 1.6 r down and to the right, laid over each other as nine blended copies of one colour at
+    /// <paramref name="alpha"/> would be (1 − the product of what each leaves uncovered). Shifts are
+    /// sampled bilinearly, as the GL would.
+    /// </summary>
+    internal static uint[] BakeOutline(uint[] atlas, int w, int h, int[] placeX, int[] placeY, GlyphInfo* glyphs, int count, float r, int margin, float alpha = BakedOutlineAlpha)
+    {
+        var outOf = new uint[atlas.Length];
+        Array.Fill(outOf, 0x00FFFFFFu);
+        Span<float> dx = stackalloc float[9], dy = stackalloc float[9];
+        int n = 0;
+        for (int j = -1; j <= 1; j++)
+            for (int i = -1; i <= 1; i++)
+                if (i != 0 || j != 0) { dx[n] = i * r; dy[n] = j * r; n++; }
+        dx[8] = dy[8] = 1.6f * r;
+        var ox = dx.ToArray(); var oy = dy.ToArray();
+        var rects = new (int x, int y, int w, int h)[count];
+        for (int g = 0; g < count; g++) rects[g] = placeX[g] < 0 ? (-1, 0, 0, 0) : (placeX[g], placeY[g], glyphs[g].Image.Width, glyphs[g].Image.Height);
+        Parallel.For(0, count, g =>
+        {
+            var (gx, gy, gw, gh) = rects[g];
+            if (gx < 0) return;
+            for (int y = Math.Max(0, gy - margin); y < Math.Min(h, gy + gh + margin); y++)
+                for (int x = Math.Max(0, gx - margin); x < Math.Min(w, gx + gw + margin); x++)
+                {
+                    float clear = 1;
+                    for (int k = 0; k < 9; k++) clear *= 1 - alpha * Alpha(atlas, w, h, x - ox[k], y - oy[k]);
+                    uint a = (uint)MathF.Round((1 - clear) * 255);
+                    outOf[y * w + x] = 0x00FFFFFFu | a << 24;
+                }
+        });
+        return outOf;
+    }
+
+    /// <summary>Bilinear alpha at a texel position (texel centres at whole numbers).</summary>
+    static float Alpha(uint[] atlas, int w, int h, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float A(int xx, int yy) => xx < 0 || yy < 0 || xx >= w || yy >= h ? 0 : (atlas[yy * w + xx] >> 24) / 255f;
+        float top = A(x0, y0) + (A(x0 + 1, y0) - A(x0, y0)) * fx;
+        float bottom = A(x0, y0 + 1) + (A(x0 + 1, y0 + 1) - A(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
+    }
+
+    /// <summary>
+    /// Whether text at this line height (screen pixels) and outline opacity can take the baked outline: its
+    /// outline is then a fourteenth of the height, as baked. It is drawn with full tint opacity.
+    /// </summary>
+    public bool BakedOutlineFits(float px, float alpha) => outlineTexture.Id != 0 && px * OutlineShare >= 1f && MathF.Abs(alpha - BakedOutlineAlpha) < 0.004f;
+
+    /// <summary>Draws laid-out quads' baked outline and shadow at an origin in screen pixels, in one pass.</summary>
+    public void DrawOutline2D(int count, Vector2 origin, RlColor tint)
+    {
+        float tw = outlineTexture.Width, th = outlineTexture.Height, mg = outlineMargin;
+        for (int i = 0; i < count; i++)
+        {
+            ref var q = ref quads[i];
+            // Screen pixels per atlas pixel, from the quad itself.
+            float k = (q.x1 - q.x0) / MathF.Max(1e-6f, (q.u1 - q.u0) * tw);
+            var src = new Rectangle(q.u0 * tw - mg, q.v0 * th - mg, (q.u1 - q.u0) * tw + 2 * mg, (q.v1 - q.v0) * th + 2 * mg);
+            var dst = new Rectangle(origin.X + q.x0 - mg * k, origin.Y + q.y0 - mg * k, q.x1 - q.x0 + 2 * mg * k, q.y1 - q.y0 + 2 * mg * k);
+            Raylib.DrawTexturePro(outlineTexture, src, dst, Vector2.Zero, 0, tint);
+        }
     }
 
     /// <summary>EPX (Scale2x): each pixel becomes four, taking a neighbour's colour where two edges meet.</summary>
@@ -362,6 +454,7 @@ internal sealed unsafe class TextFont : IDisposable
     public void Dispose()
     {
         if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
-        texture = default;
+        if (outlineTexture.Id != 0) Rlgl.UnloadTexture(outlineTexture.Id);
+        texture = outlineTexture = default;
     }
 }

@@ -150,10 +150,16 @@ internal sealed class WidgetRenderer
         if (text.outline && text.outlineColor.a > 0.002f && !plainText)
         {
             // An outline all round plus a drop to the lower right: big numbers read over any background.
-            float o = MathF.Max(1f, px / 14f);
-            var oc = Rl(text.outlineColor.WithAlpha(text.outlineColor.a * text.color.a));
-            font.Draw2D(n, pos + new Vector2(o, o) * 1.6f, oc);
-            for (int i = 0; i < OutlineDirs.Length; i++) font.Draw2D(n, pos + OutlineDirs[i] * o, oc);
+            float oa = text.outlineColor.a * text.color.a;
+            var oc = Rl(text.outlineColor.WithAlpha(oa));
+            if (font.BakedOutlineFits(px, oa)) font.DrawOutline2D(n, pos, Rl(text.outlineColor.WithAlpha(1)));
+            else
+            {
+                // Small text: a pixel all round, drawn as shifted copies.
+                float o = MathF.Max(1f, px * TextFont.OutlineShare);
+                font.Draw2D(n, pos + new Vector2(o, o) * 1.6f, oc);
+                for (int i = 0; i < OutlineDirs.Length; i++) font.Draw2D(n, pos + OutlineDirs[i] * o, oc);
+            }
         }
         font.Draw2D(n, pos, Rl(text.color));
     }

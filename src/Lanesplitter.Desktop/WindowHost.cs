@@ -23,6 +23,8 @@ public sealed class WindowSettings
     /// </summary>
     public bool RawReference;
     public bool FullScreen;
+    /// <summary>Run the scene-change benchmark (<see cref="SceneWalk"/>); implies <see cref="FrameStats"/>.</summary>
+    public bool SceneWalk;
 }
 
 /// <summary>
@@ -86,11 +88,12 @@ public static class WindowHost
         var audio = new DesktopAudio(runtime.Log);
         if (audio.Ready) runtime.Audio.Backend = audio;
         var input = new DesktopInput { MouseSteering = settings.MouseSteering };
-        runtime.InputSource = input;
+        var walk = settings.SceneWalk ? new SceneWalk(runtime, input) : null;
+        runtime.InputSource = walk != null ? walk : input;
         var captures = new List<string>();
         runtime.Application.captureScreenshot = path => captures.Add(path);
         runtime.Screen.resolutionRequested = (w, h, full) => Resize(runtime, w, h, full);
-        var stats = settings.FrameStats ? new FrameStats() : null;
+        var stats = settings.FrameStats || settings.SceneWalk ? new FrameStats() : null;
         bool fixedPerFrame = settings.Frames != null || settings.FrameStats;
         int exitCode = 0;
 
@@ -121,6 +124,7 @@ public static class WindowHost
                     else acc -= steps * FixedStep;
                 }
                 for (int i = 0; i < steps && !runtime.Application.quitRequested; i++) frame(FixedStep);
+                walk?.Observe(done + steps);
                 done += steps;
                 audio.Update();
                 double stepCpu = stats != null ? Native.ProcessCpuMs() - stepCpu0 : 0;
@@ -153,6 +157,7 @@ public static class WindowHost
                     double stepMs = Ms(t1 - t0);
                     stats.Add(done, stepMs, Ms(t3 - t2), Ms(renderer.LastBuildTicks), Ms(t4 - t2), c1 - c0 + stepCpu, alloc1 - alloc0, obj, tris);
                     if (compare) stats.AddRaw(done, stepMs, rawMs, rawCpu + stepCpu, renderer.RawObjects);
+                    walk?.Record(done, stepMs + Ms(t4 - t2), stepMs, c1 - c0 + stepCpu);
                 }
                 // Captures block for a while: taken after the frame is timed, from the finished picture.
                 for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i], runtime.Log);
@@ -167,6 +172,7 @@ public static class WindowHost
                 exitCode = 1;
             }
             if (closed) runtime.RaiseQuitting();
+            walk?.Print(Console.Out);
             stats?.Print(Console.Out, runtime.ActiveScene.name, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
         }
         finally

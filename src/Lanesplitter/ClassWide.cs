@@ -24,6 +24,10 @@ public static class ClassWide
         coinControl.ResetClassWide();
         BIKECamera.ResetClassWide();
         BIKESelection.BIKEIndex = 0;
+        buyPopUP.BIKECost = 0;
+        levelSelection.levelName = "";
+        CarSelectionScript.UseAccel = false;
+        CarSelectionScript.UseSteerr = false;
         DevConsoleToggle.ShowOnStart = false;
         RoadGenerator.roadBlockCount = 1;
         EndScoreDisplayer.ResetClassWide();

@@ -25,7 +25,9 @@ public class InappPurchases : Behaviour
     /// <summary>The pointer came up at a screen position.</summary>
     public void MouseUp(System.Numerics.Vector2 a)
     {
-        if (uiCamera == null || !Physics.Raycast(uiCamera.ScreenPointToRay(a), out var hit, RayLength)) return;
+        // A widget over the panel (the store's dialogue) takes the pointer first.
+        if (uiCamera == null || gameObject.runtime.Ui.PointerOnWidget) return;
+        if (!Physics.Raycast(uiCamera.ScreenPointToRay(a), out var hit, RayLength)) return;
         SoundController.Static?.PlayClickSound();
         string hitName = hit.collider.gameObject.name;
         Debug.Log(gameObject.name + "    " + hitName);

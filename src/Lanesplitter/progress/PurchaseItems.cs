@@ -135,7 +135,8 @@ public class PurchaseItems : Behaviour
     bool Cast(Vector2 screen, out string name)
     {
         name = "";
-        if (Cam == null || !Physics.Raycast(Cam.ScreenPointToRay(screen), out var hit)) return false;
+        // A widget over the panel (the store's dialogue) takes the pointer first.
+        if (Cam == null || gameObject.runtime.Ui.PointerOnWidget || !Physics.Raycast(Cam.ScreenPointToRay(screen), out var hit)) return false;
         name = hit.collider.gameObject.name;
         return true;
     }

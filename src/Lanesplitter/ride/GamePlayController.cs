@@ -437,7 +437,12 @@ public class GamePlayController : Behaviour
             camera_views[0]?.SetActive(true);
         }
 
-        if (smooth_follow != null) smooth_follow.target = camera_views[currentindexcamra]?.transform;
+        if (smooth_follow != null)
+        {
+            smooth_follow.target = camera_views[currentindexcamra]?.transform;
+            // The camera-angle button hands the camera to the rig; this button's views are the follow camera's.
+            if (currentindexcamra > 0 && !isGameEnded) smooth_follow.enabled = true;
+        }
 
         var bike = player_Bike_Obj;
         if (currentindexcamra == 1)

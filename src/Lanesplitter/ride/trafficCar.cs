@@ -44,10 +44,21 @@ public sealed class trafficCar : Behaviour
             wheelObjs[i]?.Rotate(turn, 0, 0, Space.Self);
     }
 
+    /// <summary>The bike crashed into this vehicle, or it ran into one that had.</summary>
+    public bool stopped;
+
     public override void OnCollisionEnter(Collision collision)
     {
         // Vehicles spawned into each other both go; the bike is not traffic.
         if (!collision.collider.tag.Contains("traffic")) return;
+        // The wreck stays on show, and the traffic behind it piles up instead of vanishing with it.
+        if (stopped) return;
+        var other = collision.gameObject.GetComponent<trafficCar>();
+        if (other != null && other.stopped)
+        {
+            StopCar();
+            return;
+        }
         Destroy(gameObject);
         Debug.Log("colliding");
     }
@@ -57,5 +68,6 @@ public sealed class trafficCar : Behaviour
     {
         speed = 0;
         wheelTurnSpeed = 0;
+        stopped = true;
     }
 }

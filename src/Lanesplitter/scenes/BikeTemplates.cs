@@ -60,6 +60,20 @@ public static class BikeTemplates
         return list;
     }
 
+    /// <summary>
+    /// A bike's outside alone, standing still, for the menus' showrooms. Past the garage's bikes the
+    /// heavy cruiser comes back in a darker paint (the catalogue has one model more).
+    /// </summary>
+    public static GameObject Showroom(Transform parent, string name, int index, Palette pal)
+    {
+        var look = Catalogue[Math.Clamp(index, 0, Catalogue.Length - 1)].look;
+        if (index >= Catalogue.Length)
+            look = look with { body = Color.Rgb(120, 20, 30), accent = Color.Rgb(230, 180, 60), helmet = Color.Rgb(120, 20, 30) };
+        var root = Group(name, parent);
+        BuildOuterBody(root.transform, look, pal);
+        return root;
+    }
+
     static void Build(GameObject root, Look look, Tuning tuning, Palette pal)
     {
         root.tag = "Player";

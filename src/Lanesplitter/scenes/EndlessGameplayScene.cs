@@ -29,11 +29,18 @@ public static class EndlessGameplayScene
     /// <summary>The same scene with a controller of a derived type (tests watch its scheduled calls).</summary>
     internal static void Build<TController>(Runtime rt) where TController : GamePlayController, new() => BuildParts<TController>();
 
+    /// <summary>
+    /// A race with a street of its own (the catalogue's environment races): its sky and light, and what
+    /// lines each road block, in place of the three sceneries that "Mode" chooses between.
+    /// </summary>
+    public sealed record Street(Action<Palette> sky, Action<Transform, float, Palette, uint> roadside);
+
     /// <summary>Builds the race and hands back its parts.</summary>
-    internal static Parts BuildParts<TController>() where TController : GamePlayController, new()
+    internal static Parts BuildParts<TController>(Street? street = null) where TController : GamePlayController, new()
     {
         var pal = new Palette();
-        Sky(pal);
+        if (street != null) street.sky(pal);
+        else Sky(pal);
 
         var sun = new GameObject("Directional Light");
         sun.transform.localEulerAngles = new Vector3(52, -38, 0);
@@ -98,6 +105,20 @@ public static class EndlessGameplayScene
         var tutorial = hud.tiltTutorial.AddComponent<TiltTuto>();
         tutorial.description = hud.description;
         tutorial.controller = race;
+
+        if (street != null)
+        {
+            // The street stands in for the sceneries: the controller has none to show and no sky to set.
+            race.Summer_Env = race.Snow_Env = race.Deset_Env = Array.Empty<GameObject>();
+            race.sky_Plain = race.sky_blue = null;
+            uint seed = 303;
+            foreach (var block in new[] { blockA, blockB })
+            {
+                foreach (var g in new[] { RoadBlocks.SummerGroup, RoadBlocks.SnowGroup, RoadBlocks.DesertGroup })
+                    block.transform.Find(g)!.gameObject.SetActive(false);
+                street.roadside(Group("Street", block.transform).transform, RaceLayout.BlockLength, pal, seed++);
+            }
+        }
 
         // After the controller, so fog and ambient light follow the sky it chose.
         new GameObject("SkyMood").AddComponent<SkyMood>();

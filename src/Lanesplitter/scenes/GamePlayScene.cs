@@ -5,6 +5,7 @@ using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -42,10 +43,6 @@ public static class GamePlayScene
         new(1000, 0, 180),   // 10: the final run against the clock
     };
 
-    static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), TopRight = new(1, 0);
-    static readonly Vector2 Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
-    static readonly Color Go = Color.Rgb(70, 176, 84), Gold = Color.Rgb(255, 222, 90), Caption = Color.Rgb(190, 198, 214);
-    static Color Shade(float a) => new(0.05f, 0.06f, 0.08f, a);
 
     public static void Build(Runtime rt) => BuildParts();
 
@@ -68,7 +65,7 @@ public static class GamePlayScene
         var autumn = EnvironmentSwitch("Env_Autumn", RoadBlocks.DesertGroup, p);
 
         // The opening panels and the mission's head-up pieces.
-        var mission = CanvasRoot("MissionCanvas", 20).transform;
+        var mission = Kit.Screen("MissionCanvas", 20);
         var tutorial = BuildTutorial(mission);
         var (dialogue, ok) = BuildObjectiveDialogue(mission);
         var panel = p.hud.canvas.transform;
@@ -119,6 +116,8 @@ public static class GamePlayScene
         manager.mapCam1 = mapCam1;
         manager.mapCam2 = mapCam2;
         BuildMapButtons(panel, manager, mapCam1, mapCam2);
+        // An open map goes away with the map button while paused and after the crash.
+        p.hud.liveOnly.targets = p.hud.liveOnly.targets.Concat(new[] { panel.Find("MapButton")!.gameObject, mapCam1, mapCam2 }).ToArray();
         return p;
     }
 
@@ -165,12 +164,12 @@ public static class GamePlayScene
 
     static GameObject BuildTutorial(Transform canvas)
     {
-        var root = Fill(canvas, "Toturial");
-        Panel(root, Shade(0.35f)).raycastTarget = true;
-        var card = Widget(root.transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(760, 470));
-        Panel(card, Shade(0.9f), 26);
+        var root = Layout.Fill(canvas, "Toturial");
+        Kit.Surface(root, Theme.Shade(0.35f));
+        var card = Kit.Card(root.transform, "Card", Anchor.Centre, Vector2.Zero, new Vector2(760, 470), 0.9f);
+        card.AddComponent<ScreenFit>();
         var c = card.transform;
-        Label(Widget(c, "Title", TopCentre, TopCentre, new Vector2(0, 22), new Vector2(700, 66)), "HOW TO RIDE", 54, TextAnchor.MiddleCenter, Gold);
+        Kit.Label(Layout.At(c, "Title", Anchor.Top, new Vector2(0, 22), new Vector2(700, 66)), "HOW TO RIDE", 54, TextAnchor.MiddleCenter, Theme.Gold);
         string[] lines =
         {
             "Steer: tilt, LEFT / RIGHT or A / D",
@@ -180,8 +179,8 @@ public static class GamePlayScene
             "Touch no traffic. A close pass pays 10 coins.",
         };
         for (int i = 0; i < lines.Length; i++)
-            Label(Widget(c, "Line" + (i + 1), TopCentre, TopCentre, new Vector2(0, 104 + i * 50), new Vector2(700, 46)), lines[i], 30, TextAnchor.MiddleCenter, Color.white, outline: false);
-        BigButton(c, "GotIt", "GOT IT", Go, BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(300, 76));
+            Kit.Label(Layout.At(c, "Line" + (i + 1), Anchor.Top, new Vector2(0, 104 + i * 50), new Vector2(700, 46)), lines[i], 30, TextAnchor.MiddleCenter, Theme.Text, outline: false);
+        Kit.Button(c, "GotIt", "GOT IT", Theme.Go, Anchor.Bottom, new Vector2(0, -24), new Vector2(300, Theme.ButtonHeight));
         return root;
     }
 
@@ -191,18 +190,18 @@ public static class GamePlayScene
     /// </summary>
     static (GameObject dialogue, Button ok) BuildObjectiveDialogue(Transform canvas)
     {
-        var root = Fill(canvas, "ObjectiveDialouge");
-        Panel(root, Shade(0.25f)).raycastTarget = true;
-        var card = Widget(root.transform, "Card", Centre, Centre, new Vector2(0, -10), new Vector2(760, 410));
-        Panel(card, Shade(0.9f), 26);
+        var root = Layout.Fill(canvas, "ObjectiveDialouge");
+        Kit.Surface(root, Theme.Shade(0.25f));
+        var card = Kit.Card(root.transform, "Card", Anchor.Centre, new Vector2(0, -10), new Vector2(760, 410), 0.9f);
         var c = card.transform;
-        Label(Widget(c, "Title", TopCentre, TopCentre, new Vector2(0, 22), new Vector2(700, 70)), "LEVEL", 58, TextAnchor.MiddleCenter, Gold);
-        Label(Widget(c, "ObjectiveLine", TopCentre, TopCentre, new Vector2(0, 102), new Vector2(720, 124)), "", 46, TextAnchor.MiddleCenter);
-        Label(Widget(c, "Hint", TopCentre, TopCentre, new Vector2(0, 232), new Vector2(720, 44)),
-            "Touch no traffic on the way. Close-call coins count too.", 26, TextAnchor.MiddleCenter, Caption, outline: false);
+        Kit.Label(Layout.At(c, "Title", Anchor.Top, new Vector2(0, 22), new Vector2(700, 70)), "LEVEL", 58, TextAnchor.MiddleCenter, Theme.Gold);
+        Kit.Label(Layout.At(c, "ObjectiveLine", Anchor.Top, new Vector2(0, 102), new Vector2(720, 124)), "", 46);
+        Kit.Label(Layout.At(c, "Hint", Anchor.Top, new Vector2(0, 232), new Vector2(720, 44)),
+            "Touch no traffic on the way. Close-call coins count too.", 26, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
         // Over the card's foot, but its own group: a next-objective message hides it and leaves the card.
-        var buttons = Fill(root.transform, "Buttons");
-        var ok = BigButton(buttons.transform, "OK", "RIDE!", Go, Centre, TopCentre, new Vector2(0, 104), new Vector2(300, 80));
+        var buttons = Layout.Fill(root.transform, "Buttons");
+        var ok = Kit.Button(buttons.transform, "OK", "RIDE!", Theme.Go, Anchor.Centre, new Vector2(0, 104), new Vector2(300, 80));
+        ok.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0);
         root.SetActive(false);
         return (root, ok);
     }
@@ -212,10 +211,9 @@ public static class GamePlayScene
     /// <summary>The goal's progress under the coin count.</summary>
     static Text BuildGoalLine(Transform panel)
     {
-        var pill = Widget(panel, "GoalText", TopLeft, TopLeft, new Vector2(22, 96), new Vector2(420, 46));
-        Panel(pill, Shade(0.45f), 23);
-        Label(Widget(pill.transform, "Caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 40)), "GOAL", 24, TextAnchor.MiddleLeft, Caption, outline: false);
-        var text = Label(Widget(pill.transform, "Progress", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(316, 40)), "", 28, TextAnchor.MiddleLeft);
+        var pill = Kit.Pill(panel, "GoalText", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, 96), new Vector2(420, 46));
+        Kit.Label(Layout.At(pill.transform, "Caption", Anchor.Left, new Vector2(16, 0), new Vector2(90, 40)), "GOAL", 24, TextAnchor.MiddleLeft, Theme.Caption, outline: false);
+        var text = Kit.Label(Layout.At(pill.transform, "Progress", Anchor.Left, new Vector2(96, 0), new Vector2(316, 40)), "", Theme.BodySize, TextAnchor.MiddleLeft);
         pill.SetActive(false);
         return text;
     }
@@ -223,13 +221,13 @@ public static class GamePlayScene
     /// <summary>The mission timer's read-out and the bar that empties under it; shown by the timer.</summary>
     static (GameObject readout, GameObject bar) BuildTimer(Transform panel)
     {
-        var readout = Widget(panel, "Timeee", TopLeft, TopLeft, new Vector2(22, 152), new Vector2(180, 56));
-        Panel(readout, Shade(0.45f), 20);
-        Label(Fill(readout.transform, "Time"), "0:00", 40, TextAnchor.MiddleCenter, Gold);
+        var readout = Layout.Inset(panel, "Timeee", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, 152), new Vector2(180, 56));
+        Kit.Surface(readout, Theme.Shade(Theme.PillAlpha), Theme.ButtonRadius);
+        Kit.Label(Layout.Fill(readout.transform, "Time"), "0:00", 40, TextAnchor.MiddleCenter, Theme.Gold);
         readout.SetActive(false);
 
-        var bar = Widget(panel, "Timebar", TopLeft, TopLeft, new Vector2(22, 212), new Vector2(180, 10));
-        var fill = Panel(bar, Gold, 5);
+        var bar = Layout.Inset(panel, "Timebar", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, 212), new Vector2(180, 10));
+        var fill = Kit.Surface(bar, Theme.Gold, 5);
         fill.fillHorizontal = true;
         bar.SetActive(false);
         return (readout, bar);
@@ -238,9 +236,8 @@ public static class GamePlayScene
     /// <summary>The fade-in over the start of the ride: black to clear in half a second, then gone.</summary>
     static GameObject BuildFade()
     {
-        var root = CanvasRoot("FadeCanvas", 30);
-        var fade = Fill(root.transform, "Fade");
-        Panel(fade, new Color(0, 0, 0, 1f)).raycastTarget = false;
+        var fade = Layout.Fill(Kit.Screen("FadeCanvas", 30), "Fade");
+        Kit.Surface(fade, new Color(0, 0, 0, 1f));
         var clip = new AnimationClip("fadeIn", 0.6f).Alpha("", (0f, 1f), (0.55f, 0f)).Active("", 0.6f, false);
         fade.AddComponent<Animation>().AddClip(clip);
         fade.SetActive(false);
@@ -280,25 +277,22 @@ public static class GamePlayScene
     /// <summary>Where the map shows: right-hand side, below the pause and view buttons.</summary>
     static readonly ViewportRect MapRect = new(0.755f, 0.16f, 0.225f, 0.32f);
 
+    public static readonly KeyCode[] MapKeys = { KeyCode.M };
+
     static void BuildMapButtons(Transform panel, LevelObjectivesManager manager, GameObject mapCam1, GameObject mapCam2)
     {
-        var map = BigButton(panel, "MapButton", "MAP", Color.Rgb(84, 112, 160), TopRight, TopRight, new Vector2(-210, 26), new Vector2(96, 74));
+        var map = Kit.Button(panel, "MapButton", "MAP", Theme.Calm, Anchor.TopRight, new Vector2(-210, 26), new Vector2(96, 74), textSize: 34);
         map.Bind(manager, nameof(LevelObjectivesManager.mapEnable));
+        // M opens the map and, with the close button on top while it shows, closes it again.
+        map.shortcuts = MapKeys;
         // The close button sits on the map's corner and shows with whichever map camera is on.
-        var close = BigButton(panel, "MapClose", "X", Color.Rgb(160, 56, 48), new Vector2(MapRect.x, MapRect.y), TopLeft, new Vector2(6, 6), new Vector2(44, 44));
+        var close = Kit.Button(panel, "MapClose", "X", Color.Rgb(160, 56, 48), Anchor.TopLeft, new Vector2(6, 6), new Vector2(44, 44), textSize: 34);
+        var closeRect = close.GetComponent<RectTransform>()!;
+        closeRect.anchorMin = closeRect.anchorMax = new Vector2(MapRect.x, MapRect.y);
         close.Bind(manager, nameof(LevelObjectivesManager.mapDisEnable));
+        close.shortcuts = MapKeys;
         close.gameObject.SetActive(false);
         mapCam1.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
         mapCam2.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
-    }
-
-    static Button BigButton(Transform parent, string name, string caption, Color colour, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = Widget(parent, name, anchor, pivot, position, size);
-        Panel(go, colour, 20);
-        var button = go.AddComponent<Button>();
-        button.pressedColor = new Color(0.72f, 0.72f, 0.72f);
-        Label(Fill(go.transform, "Label"), caption, 34, TextAnchor.MiddleCenter);
-        return button;
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -78,11 +79,7 @@ public static partial class RaceHud
         BuildCoinMessage(k, r, ui);
         k.nitrousParticle = BuildNitroRush(r);
 
-        var cover = CanvasRoot("LoadingCanvas", 50);
-        k.loading = Fill(cover.transform, "Loading");
-        Panel(k.loading, new Color(0.04f, 0.05f, 0.07f, 1f));
-        Label(Widget(k.loading.transform, "Text", Centre, Centre, Vector2.Zero, new Vector2(600, 90)), "LOADING...", 56, TextAnchor.MiddleCenter);
-        k.loading.SetActive(false);
+        k.loading = Kit.LoadingScreen();
 
         ui.pauseButton = k.rideControls;
         ui.NitrousUiParent = k.nitrousUi;

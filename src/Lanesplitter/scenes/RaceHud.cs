@@ -3,7 +3,7 @@ namespace Lanesplitter.Scenes;
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
-using static Lanesplitter.Scenes.SceneKit;
+using Lanesplitter.Scenes.UI;
 
 /// <summary>
 /// The race's 2-D layers: the head-up display (coins top left, distance top centre, the view button,
@@ -30,55 +30,58 @@ public static partial class RaceHud
         public GameObject brokenImage = null!;
         public GameObject failDialogue = null!;
         public GameObject logConsole = null!;
+        /// <summary>Hides the panel's ride buttons while paused and after the crash.</summary>
+        public LiveRaceOnly liveOnly = null!;
     }
+
+    /// <summary>Keys for the widget buttons that the mouse alone reached: the view (cockpit or chase) and the boost, held.</summary>
+    public static readonly KeyCode[] ViewKeys = { KeyCode.V }, BoostKeys = { KeyCode.B, KeyCode.LeftShift };
 
     public const string CloseCallClip = "closeCallPop";
     /// <summary>The press clip of hold buttons; the race controller plays it forwards on press, backwards on release.</summary>
     public const string ButtonPressClip = "popUpAnimation 2";
 
-    static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), TopRight = new(1, 0);
-    static readonly Vector2 Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
-    static Color Shade(float a) => new(0.05f, 0.06f, 0.08f, a);
-
     public static Parts Build()
     {
         var p = new Parts();
-        p.canvas = CanvasRoot("MainCanvas", 0);
-        var c = p.canvas.transform;
+        var c = Kit.Screen("MainCanvas", 0);
+        p.canvas = c.gameObject;
 
         // Coins: a dark pill with the coin icon and the count.
-        p.coinsContainer = Widget(c, "CoinsContainer", TopLeft, TopLeft, new Vector2(22, 18), new Vector2(230, 70));
-        Panel(p.coinsContainer, Shade(0.45f), 35);
-        Panel(Widget(p.coinsContainer.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(56, 56)), Color.white, 0, ArtTextures.CoinIcon);
-        p.coinsText = Label(Widget(p.coinsContainer.transform, "CoinsText", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(150, 60)),
-            "0", 46, TextAnchor.MiddleLeft, Color.Rgb(255, 222, 90));
+        p.coinsContainer = Kit.Pill(c, "CoinsContainer", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, 18), new Vector2(230, 70));
+        Kit.Icon(p.coinsContainer.transform, "CoinIcon", ArtTextures.CoinIcon, Anchor.Left, new Vector2(8, 0), 56);
+        p.coinsText = Kit.Label(Layout.At(p.coinsContainer.transform, "CoinsText", Anchor.Left, new Vector2(76, 0), new Vector2(150, 60)),
+            "0", 46, TextAnchor.MiddleLeft, Theme.Gold);
 
         // Distance: large, with its outline, over whatever the road shows.
-        p.distanceContainer = Widget(c, "DistanceContainer", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(320, 96));
-        p.distanceText = Label(Widget(p.distanceContainer.transform, "DistanceText", Centre, Centre, Vector2.Zero, new Vector2(320, 90)),
-            "0 m", 68, TextAnchor.MiddleCenter);
+        p.distanceContainer = Layout.At(c, "DistanceContainer", Anchor.Top, new Vector2(0, 10), new Vector2(320, 96));
+        p.distanceText = Kit.Label(Layout.At(p.distanceContainer.transform, "DistanceText", Anchor.Centre, Vector2.Zero, new Vector2(320, 90)),
+            "0 m", Theme.HugeFigureSize);
 
         // Left of the 3-D pause button, level with it.
-        var view = Widget(c, "ViewButton", TopRight, TopRight, new Vector2(-119, 26), new Vector2(74, 74));
-        Panel(view, Shade(0.5f), 37);
-        Panel(Widget(view.transform, "Icon", Centre, Centre, Vector2.Zero, new Vector2(46, 46)), Color.white, 0, ArtTextures.ViewIcon);
-        p.viewButton = view.AddComponent<Button>();
+        p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119, 26), 74);
         p.boostButton = BuildBoostButton(c);
+        p.viewButton.shortcuts = ViewKeys;
+        p.boostButton.shortcuts = BoostKeys;
 
         p.closeCall = BuildCloseCall(c);
         (p.tutorialGroup, p.tiltTutorial, p.description) = BuildTutorial(c);
 
-        var broken = CanvasRoot("BrokenScreen", 5);
-        p.brokenImage = Fill(broken.transform, "BrokenImage");
+        // Controls no pause or game-end handler hides; the mission scene adds its map to them.
+        p.liveOnly = new GameObject("LiveControls").AddComponent<LiveRaceOnly>();
+        p.liveOnly.targets = new GameObject?[] { p.viewButton.gameObject, p.boostButton.gameObject };
+
+        var broken = Kit.Screen("BrokenScreen", 5);
+        p.brokenImage = Layout.Fill(broken, "BrokenImage");
         // Faint enough that the game-end panel, which comes up behind it, still reads.
-        Panel(p.brokenImage, new Color(1, 1, 1, 0.55f), 0, ArtTextures.CrackedGlass).raycastTarget = false;
+        Kit.Surface(p.brokenImage, new Color(1, 1, 1, 0.55f), 0, ArtTextures.CrackedGlass);
         p.brokenImage.SetActive(false);
 
-        var fail = CanvasRoot("FailCanvas", 6);
+        var fail = Kit.Screen("FailCanvas", 6);
         // Above the game-end panel, which shows the run's count-up beneath it.
-        p.failDialogue = Widget(fail.transform, "FailDialouge", TopCentre, TopCentre, new Vector2(0, 10), new Vector2(520, 82));
-        Panel(p.failDialogue, new Color(0.55f, 0.06f, 0.05f, 0.88f), 20);
-        Label(Fill(p.failDialogue.transform, "Title"), "CRASHED!", 62, TextAnchor.MiddleCenter);
+        p.failDialogue = Layout.At(fail, "FailDialouge", Anchor.Top, new Vector2(0, 10), new Vector2(520, 82));
+        Kit.Surface(p.failDialogue, Theme.Alarm.WithAlpha(0.88f), Theme.ButtonRadius);
+        Kit.Label(Layout.Fill(p.failDialogue.transform, "Title"), "CRASHED!", 62);
         p.failDialogue.SetActive(false);
 
         p.logConsole = BuildConsole();
@@ -88,9 +91,9 @@ public static partial class RaceHud
     static Button BuildBoostButton(Transform parent)
     {
         // Bottom right, just left of the 3-D nitro button and level with it.
-        var go = Widget(parent, "BoostButton", Vector2.One, Vector2.One, new Vector2(-230, -49), new Vector2(140, 140));
+        var go = Layout.Inset(parent, "BoostButton", Anchor.BottomRight, new Vector2(230, 49), new Vector2(140, 140));
         go.AddComponent<Image>().sprite = HudTextures.RoundButton(HudIcon.Boost, Color.Rgb(58, 170, 84), roomForLabel: true)[0];
-        Label(Widget(go.transform, "Label", BottomCentre, BottomCentre, new Vector2(0, -22), new Vector2(140, 34)), "BOOST", 25, TextAnchor.MiddleCenter);
+        Kit.Label(Layout.At(go.transform, "Label", Anchor.Bottom, new Vector2(0, -22), new Vector2(140, 34)), "BOOST", 25);
         var button = go.AddComponent<Button>();
         button.pressedColor = new Color(0.7f, 0.7f, 0.7f);
         var press = new AnimationClip(ButtonPressClip, 0.08f).Scale("", Interpolation.Linear, (0f, Vector3.One), (0.08f, new Vector3(0.88f)));
@@ -101,10 +104,10 @@ public static partial class RaceHud
     static GameObject BuildCloseCall(Transform parent)
     {
         // The root is shown by the race; its clip pops the banner in, holds it and hides it again.
-        var root = Widget(parent, "CloseCall", TopCentre, TopCentre, new Vector2(0, 130), new Vector2(420, 76));
-        var banner = Fill(root.transform, "Banner");
-        Panel(banner, new Color(0.92f, 0.42f, 0.05f, 0.9f), 18);
-        Label(Fill(banner.transform, "Text"), "CLOSE CALL  +10", 44, TextAnchor.MiddleCenter);
+        var root = Layout.At(parent, "CloseCall", Anchor.Top, new Vector2(0, 130), new Vector2(420, 76));
+        var banner = Layout.Fill(root.transform, "Banner");
+        Kit.Surface(banner, new Color(0.92f, 0.42f, 0.05f, 0.9f), 18);
+        Kit.Label(Layout.Fill(banner.transform, "Text"), "CLOSE CALL  +10", Theme.FigureSize);
         banner.SetActive(false);
         var clip = new AnimationClip(CloseCallClip, 1.6f)
             .Active("Banner", 0f, true)
@@ -119,37 +122,38 @@ public static partial class RaceHud
     static (GameObject group, GameObject tutorial, GameObject description) BuildTutorial(Transform parent)
     {
         // The group is shown by the controls; the hint itself starts at zero size and grows only while it counts a showing.
-        var group = Fill(parent, "TutorialGroup");
-        var tutorial = Widget(group.transform, "TiltTutorial", TopCentre, TopCentre, new Vector2(0, 118), new Vector2(440, 220));
+        var group = Layout.Fill(parent, "TutorialGroup");
+        var tutorial = Layout.At(group.transform, "TiltTutorial", Anchor.Top, new Vector2(0, 118), new Vector2(440, 220));
         tutorial.transform.localScale = Vector3.Zero;
-        Panel(tutorial, Shade(0.55f), 24);
-        Panel(Widget(tutorial.transform, "TiltHint", TopCentre, TopCentre, new Vector2(0, 8), new Vector2(208, 130)), Color.white, 0, ArtTextures.TiltHint);
-        var description = Widget(tutorial.transform, "Description", BottomCentre, BottomCentre, new Vector2(0, -10), new Vector2(420, 70));
-        Label(description, "Tilt to steer\narrow keys or A / D", 28, TextAnchor.MiddleCenter);
+        Kit.Surface(tutorial, Theme.Shade(0.55f), 24);
+        Kit.Surface(Layout.At(tutorial.transform, "TiltHint", Anchor.Top, new Vector2(0, 8), new Vector2(208, 130)), Color.white, 0, ArtTextures.TiltHint);
+        var description = Layout.At(tutorial.transform, "Description", Anchor.Bottom, new Vector2(0, -10), new Vector2(420, 70));
+        Kit.Label(description, "Tilt to steer\narrow keys or A / D", Theme.BodySize);
         group.SetActive(false);
         return (group, tutorial, description);
     }
 
     static GameObject BuildConsole()
     {
-        var root = CanvasRoot("DevConsole", 100);
-        var console = Fill(root.transform, "LogConsole");
-        var box = Widget(console.transform, "LogPanel", TopLeft, TopLeft, Vector2.Zero, new Vector2(760, 720));
-        Panel(box, new Color(0f, 0f, 0f, 0.72f));
-        var text = Label(Widget(box.transform, "LogText", TopLeft, TopLeft, new Vector2(10, 10), new Vector2(740, 650)), "", 14, TextAnchor.LowerLeft, Color.Rgb(200, 255, 200), outline: false);
+        var root = Kit.Screen("DevConsole", 100);
+        var console = Layout.Fill(root, "LogConsole");
+        var box = Layout.At(console.transform, "LogPanel", Anchor.TopLeft, Vector2.Zero, new Vector2(760, 720));
+        Kit.Surface(box, new Color(0f, 0f, 0f, 0.72f));
+        var text = Kit.Label(Layout.At(box.transform, "LogText", Anchor.TopLeft, new Vector2(10, 10), new Vector2(740, 650)), "", 14, TextAnchor.LowerLeft, Color.Rgb(200, 255, 200), outline: false);
 
         var logger = console.AddComponent<UpdateLogInText>();
         logger.textBox = text;
-        var bottomLeft = new Vector2(0, 1);
-        var (pause, pauseLabel) = TextButton(box.transform, "PauseButton", "Pause", bottomLeft, bottomLeft, new Vector2(10, -10), new Vector2(110, 40));
-        pause.Bind(logger, nameof(UpdateLogInText.PauseLog), pauseLabel);
-        var (clear, _) = TextButton(box.transform, "ClearButton", "Clear", bottomLeft, bottomLeft, new Vector2(130, -10), new Vector2(110, 40));
+        Button Tool(string name, string caption, float x) =>
+            Kit.Button(box.transform, name, caption, new Color(0.16f, 0.18f, 0.22f, 0.92f), Anchor.BottomLeft, new Vector2(x, -10), new Vector2(110, 40), textSize: Theme.SmallSize);
+        var pause = Tool("PauseButton", "Pause", 10);
+        pause.Bind(logger, nameof(UpdateLogInText.PauseLog), Kit.CaptionOf(pause));
+        var clear = Tool("ClearButton", "Clear", 130);
         clear.Bind(logger, nameof(UpdateLogInText.clearAllLog));
-        var (test, _) = TextButton(box.transform, "TestLogButton", "Log test", bottomLeft, bottomLeft, new Vector2(250, -10), new Vector2(110, 40));
+        var test = Tool("TestLogButton", "Log test", 250);
         test.Bind(logger, nameof(UpdateLogInText.LogSomehtig), "Console test line");
         console.SetActive(false);
 
-        root.AddComponent<DevConsoleToggle>().console = console;
+        root.gameObject.AddComponent<DevConsoleToggle>().console = console;
         return console;
     }
 }

@@ -67,67 +67,47 @@ public static class SceneKit
     }
 
     // ------------------------------------------------------------ widgets
+    // Older names for pieces of the widget kit (scenes/ui), kept for scenes not yet moved onto it.
+    // New screens use Kit, Layout and Theme directly.
 
-    public static GameObject CanvasRoot(string name, int sortingOrder)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        return go;
-    }
+    public static GameObject CanvasRoot(string name, int sortingOrder) => UI.Kit.Screen(name, sortingOrder).gameObject;
 
     /// <summary>A widget object at a point of its parent (anchor and pivot 0..1, y down), in reference pixels.</summary>
     public static GameObject Widget(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<RectTransform>();
+        var go = UI.Layout.At(parent, name, UI.Anchor.Centre, position, size);
+        var r = go.GetComponent<RectTransform>()!;
         r.anchorMin = r.anchorMax = anchor;
         r.pivot = pivot;
-        r.anchoredPosition = position;
-        r.sizeDelta = size;
         return go;
     }
 
     /// <summary>A widget that fills its parent, less a margin.</summary>
-    public static GameObject Fill(Transform parent, string name, float margin = 0)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<RectTransform>();
-        r.anchorMin = Vector2.Zero;
-        r.anchorMax = Vector2.One;
-        r.pivot = new Vector2(0.5f, 0.5f);
-        r.sizeDelta = new Vector2(-2 * margin, -2 * margin);
-        return go;
-    }
+    public static GameObject Fill(Transform parent, string name, float margin = 0) => UI.Layout.Fill(parent, name, margin);
 
     /// <summary>A flat or pictured panel.</summary>
     public static Image Panel(GameObject go, Color color, float cornerRadius = 0, Texture2D? picture = null)
     {
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = cornerRadius;
-        img.sprite = picture;
+        var img = UI.Kit.Surface(go, color, cornerRadius, picture);
+        img.raycastTarget = true;
         return img;
     }
 
     /// <summary>A text label; big numbers keep their outline.</summary>
     public static Text Label(GameObject go, string text, int fontSize, TextAnchor alignment, Color? color = null, bool outline = true)
     {
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.alignment = alignment;
-        t.color = color ?? Color.white;
-        t.outline = outline;
+        var t = UI.Kit.Label(go, text, fontSize, alignment, color, outline);
+        t.raycastTarget = true;
         return t;
     }
 
-    /// <summary>A panel button with a caption, clicking the given operation.</summary>
+    /// <summary>A small panel button with a caption.</summary>
     public static (Button button, Text caption) TextButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        var go = Widget(parent, name, anchor, pivot, position, size);
-        Panel(go, new Color(0.16f, 0.18f, 0.22f, 0.92f), 8);
-        var button = go.AddComponent<Button>();
-        var label = Label(Fill(go.transform, "Label"), caption, 18, TextAnchor.MiddleCenter, outline: false);
-        return (button, label);
+        var button = UI.Kit.Button(parent, name, caption, new Color(0.16f, 0.18f, 0.22f, 0.92f), UI.Anchor.Centre, position, size, textSize: UI.Theme.SmallSize);
+        var r = button.GetComponent<RectTransform>()!;
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = pivot;
+        return (button, UI.Kit.CaptionOf(button)!);
     }
 }

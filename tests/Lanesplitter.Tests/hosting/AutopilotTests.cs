@@ -25,7 +25,7 @@ public class AutopilotTests : RaceSceneTest
             string report = Path.Combine(dir, "report.json");
             var args = new[]
             {
-                "--headless", "--autopilot", "--seed", "7", "--data-dir", dir, "--report", report, "--frames", (150 * 60).ToString(),
+                "--headless", "--autopilot", "--scene", "EndlessGameplay", "--seed", "7", "--data-dir", dir, "--report", report, "--frames", (150 * 60).ToString(),
                 "--pref", "counter_Traffic_pattern=int:3", "--pref", "tiltPlayTimes=int:3", "--pref", "Mode=string:Snow_mode",
             };
             Assert.True(GameOptions.TryParse(args, out var options, out var error), error);

@@ -29,10 +29,10 @@ public class GameOptionsTests
     }
 
     [Fact]
-    public void DefaultsStartTheEndlessRace()
+    public void DefaultsStartAtTheBootScene()
     {
         Assert.True(GameOptions.TryParse(Array.Empty<string>(), out var o, out _));
-        Assert.Equal("EndlessGameplay", o.Scene);
+        Assert.Equal("Loading", o.Scene);
         Assert.Null(o.Frames);
         Assert.Empty(o.Prefs);
         Assert.False(o.Autopilot);
@@ -46,6 +46,14 @@ public class GameOptionsTests
         Assert.True(GameOptions.TryParse(new[] { "--autopilot", "--screenshot", "a.png" }, out o, out error), error);
         Assert.True(o.Autopilot);
         Assert.Contains("--autopilot", GameOptions.Usage);
+    }
+
+    [Fact]
+    public void TheSceneWalkRidesOnAutopilotAndMeasuresFrames()
+    {
+        Assert.True(GameOptions.TryParse(new[] { "--scene-walk", "--frames", "3600" }, out var o, out var error), error);
+        Assert.True(o.SceneWalk && o.Autopilot && o.FrameStats);
+        Assert.Contains("--scene-walk", GameOptions.Usage);
     }
 
     [Theory]

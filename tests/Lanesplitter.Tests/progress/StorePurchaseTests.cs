@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Progress;
+using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
 using Lanesplitter.Services;
 using Lanesplitter.Tests.Support;
 
@@ -183,8 +185,88 @@ public class StorePurchaseTests : EngineTest
         Assert.Equal(100f, Coins.Balance);
 
         if (buy) dialogue.Buy(); else dialogue.Cancel();
-        Assert.False(dialogue.Panel.activeSelf);
         Assert.Null(dialogue.Asking);
         Assert.Equal(balance, Coins.Balance);
+        // A purchase stays on screen to say what was bought until OK closes it.
+        Assert.Equal(buy, dialogue.Panel.activeSelf);
+        if (buy) Assert.Equal("Bought: Coins pack (5000 coins)", dialogue.ProductText.text);
+        dialogue.Close();
+        Assert.False(dialogue.Panel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("Buy", 5000f)]
+    [InlineData("Cancel", 0f)]
+    [InlineData("PlayBehind", 0f)]   // the dialogue's dim layer keeps the screen behind it from being pressed
+    public void TheStoreDialogueIsAnsweredWithThePointer(string press, float balance)
+    {
+        InappPurchases panel = null!;
+        StoreConfirmDialogue dialogue = null!;
+        Build(() =>
+        {
+            new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
+            panel = new GameObject("InApp").AddComponent<InappPurchases>();
+            var menu = Kit.Screen("Menu", 0);
+            var play = Kit.Button(menu, "PlayBehind", "PLAY", Theme.Go, Anchor.Centre, Vector2.Zero, new Vector2(1280, 720));
+            play.onClick.Add(new Binding(panel, nameof(InappPurchases.BuyRemoveAds)));
+            dialogue = StoreScreens.ConfirmDialogue();
+        });
+        Host.Frames(1);
+        panel.BuyCoinsPack();
+        Assert.True(dialogue.Panel!.activeInHierarchy);
+
+        var target = Rt.AllObjects.First(o => o.name == press && o.activeInHierarchy);
+        var (pos, size) = target.GetComponent<RectTransform>()!.ScreenRect();
+        var at = pos + size / 2;
+        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
+        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
+        Host.Frames(2);
+
+        Assert.Equal(balance, Coins.Balance);
+        Assert.Equal(press != "Cancel", dialogue.Panel.activeInHierarchy);
+        Assert.Equal(press == "Buy", Rt.AllObjects.First(o => o.name == "OK").activeInHierarchy);
+        Assert.Equal(0, SavedProgress.ReadInt(ProgressKeys.removeAds));
+    }
+
+    [Fact]
+    public void TheDialoguesAnswerDoesNotReachTheThreeDPanelBehindIt()
+    {
+        InappPurchases panel = null!;
+        StoreConfirmDialogue dialogue = null!;
+        Camera cam = null!;
+        Build(() =>
+        {
+            new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
+            cam = new GameObject("MenuCamera").AddComponent<Camera>();
+            var go = new GameObject("InAPPMenu");
+            panel = go.AddComponent<InappPurchases>();
+            panel.uiCamera = cam;
+            // A buy button so large that it lies behind every point of the dialogue.
+            var b = new GameObject("buy1", go.transform);
+            b.transform.position = new Vector3(0, 0, 10);
+            b.AddComponent<BoxCollider>().size = new Vector3(100, 100, 1);
+            dialogue = StoreScreens.ConfirmDialogue();
+        });
+        Host.Frames(1);
+
+        void Tap(Vector2 at)
+        {
+            Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
+            Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
+            Host.Frames(2);
+        }
+        Tap(new Vector2(640, 360));
+        Assert.True(dialogue.Panel!.activeInHierarchy);
+
+        Vector2 Widget(string name)
+        {
+            var (pos, size) = Rt.AllObjects.First(o => o.name == name).GetComponent<RectTransform>()!.ScreenRect();
+            return pos + size / 2;
+        }
+        Tap(Widget("Buy"));
+        Tap(Widget("OK"));
+        Assert.Equal(5000f, Coins.Balance);
+        Assert.False(dialogue.Panel.activeInHierarchy);
+        Assert.Single(Log.Lines, l => l.text == "Clicked on Buy 1");
     }
 }

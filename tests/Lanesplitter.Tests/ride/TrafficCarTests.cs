@@ -129,6 +129,26 @@ public class TrafficCarTests : EngineTest
     }
 
     [Fact]
+    public void TrafficRunningIntoTheWreckPilesUpBehindItInsteadOfTakingItAway()
+    {
+        Controller(Rt, opposite: true);
+        var wreck = Car(new Vector3(0, 0, 100), yaw: 180);
+        var next = Car(new Vector3(0, 0, 130), yaw: 180);
+        Host.Frames(1);
+        wreck.gameObject.SendMessage("StopCar");
+        Host.Frames(4 * 60); // the next one drives into it at 10 a second
+
+        Assert.False(wreck.IsDestroyed);
+        Assert.False(next.IsDestroyed);
+        Assert.Equal(0, next.speed);
+        var at = next.transform.position;
+        Host.Frames(30);
+        Assert.Equal(at, next.transform.position);
+        Assert.InRange(at.Z, 100, 109);
+        Assert.False(Log.Contains("colliding"));
+    }
+
+    [Fact]
     public void AnyTagContainingTrafficCountsAsTraffic()
     {
         Controller(Rt, forward: true);

@@ -154,7 +154,7 @@ public class GameControllerTests : RaceSceneTest
     }
 
     [Fact]
-    public void HomeFromThePauseRestoresTimeAndAnUnknownHomeKeepsTheRace()
+    public void HomeFromThePauseRestoresTimeAndGoesHome()
     {
         LoadRace();
         Host.Frames(2);
@@ -162,8 +162,8 @@ public class GameControllerTests : RaceSceneTest
         Rules.HomeBtn();
         Assert.Equal(1f, Time.timeScale);
         Host.Frames(1);
-        Assert.Equal(EndlessGameplayScene.Name, Scene);
-        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'Home'"));
+        Assert.Equal(GameScenes.Home, Scene);
+        Assert.Equal(0, Log.ErrorCount);
     }
 
     [Fact]

@@ -116,6 +116,49 @@ public class LevelCompleteScriptTests : EngineTest
     }
 
     [Fact]
+    public void NextSetsTheGarageFlagAndTheGarageClearsIt()
+    {
+        SavedProgress.WriteString(ProgressKeys.LevelEnd, ProgressValues.complete);
+        SavedProgress.WriteInt(ProgressKeys.Level, 3);
+        SavedProgress.WriteInt(ProgressKeys.unlocking_no_pref, 3);
+        Load();
+        parts.rateNo.Click();
+        Rt.Audio.ClearHistory();
+        parts.next.Click();
+
+        Assert.True(LevelCompleteScript.temP_bool);
+        Assert.Single(Rt.Audio.History, p => p.clip == SoundClips.Click.name && p.source == "Main Camera");
+        Assert.Equal(3, SavedProgress.ReadInt(ProgressKeys.Level));
+        Host.Frames(2);
+        Assert.Equal(GameScenes.Garage, Rt.ActiveScene.name);
+        Assert.False(LevelCompleteScript.temP_bool);
+        Assert.True(Log.Contains("cb"));
+    }
+
+    [Fact]
+    public void TheScreenAsksForAnAdvertBeforeItFillsItself()
+    {
+        Load();
+        var lines = Log.Lines.Select(l => l.text).ToList();
+        int ad = lines.IndexOf("no instance found-cross promo-");
+        Assert.InRange(ad, 0, lines.IndexOf("pref0") - 1);
+    }
+}
+
+/// <summary>The results screen in a build that holds no menu scenes.</summary>
+public class LevelEndWithoutMenusTests : EngineTest
+{
+    LevelEndScene.Parts parts = null!;
+    LevelCompleteScript Screen => parts.script;
+
+    void Load()
+    {
+        Rt.Scenes.Register(LevelEndScene.Name, _ => parts = LevelEndScene.BuildParts());
+        Assert.True(Host.LoadScene(LevelEndScene.Name));
+        Host.Frames(1);
+    }
+
+    [Fact]
     public void AButtonToASceneTheBuildLacksLeavesTheResultsUsable()
     {
         SavedProgress.WriteString(ProgressKeys.LevelEnd, ProgressValues.complete);
@@ -131,33 +174,5 @@ public class LevelCompleteScriptTests : EngineTest
         Host.Seconds(0.6f);
         Assert.Equal(LevelEndScene.Name, Rt.ActiveScene.name);
         Assert.False(Screen.loading.activeSelf);
-    }
-
-    [Fact]
-    public void NextSetsTheGarageFlagAndAsksForTheGarageWhichTheBuildLacks()
-    {
-        SavedProgress.WriteString(ProgressKeys.LevelEnd, ProgressValues.complete);
-        SavedProgress.WriteInt(ProgressKeys.Level, 3);
-        SavedProgress.WriteInt(ProgressKeys.unlocking_no_pref, 3);
-        Load();
-        parts.rateNo.Click();
-        Rt.Audio.ClearHistory();
-        parts.next.Click();
-
-        Assert.True(LevelCompleteScript.temP_bool);
-        Assert.Single(Rt.Audio.History, p => p.clip == SoundClips.Click.name && p.source == "Main Camera");
-        Assert.Contains(Log.Lines, l => l.type == LogType.Error && l.text.Contains("'Garage'"));
-        Assert.Equal(3, SavedProgress.ReadInt(ProgressKeys.Level));
-        Host.Seconds(0.6f);
-        Assert.Equal(LevelEndScene.Name, Rt.ActiveScene.name);
-    }
-
-    [Fact]
-    public void TheScreenAsksForAnAdvertBeforeItFillsItself()
-    {
-        Load();
-        var lines = Log.Lines.Select(l => l.text).ToList();
-        int ad = lines.IndexOf("no instance found-cross promo-");
-        Assert.InRange(ad, 0, lines.IndexOf("pref0") - 1);
     }
 }

@@ -158,11 +158,13 @@ public class MissionRulesTests : MissionSceneTest
         Host.Frames(1);
         Assert.Equal(unlockedAfter, SavedProgress.ReadInt(ProgressKeys.unlocking_no_pref));
 
-        // The garage is still to come: its load logs, and the results screen stays.
+        // On to the garage, which notes where the player came from and clears it.
         Press("Next");
         Assert.True(LevelCompleteScript.temP_bool);
-        Host.Frames(1);
-        Assert.Equal(LevelEndScene.Name, Scene);
+        Host.Frames(2);
+        Assert.Equal(GameScenes.Garage, Scene);
+        Assert.False(LevelCompleteScript.temP_bool);
+        Assert.True(Log.Contains("cb"));
         Assert.Equal(level, SavedProgress.ReadInt(ProgressKeys.Level));
     }
 

@@ -9,7 +9,7 @@ public class WindowSmokeTests : IDisposable
 
     WindowRun.Result Ride(string shot, params string[] extra)
     {
-        var args = new List<string> { "--data-dir", dir, "--frames", "45", "--seed", "7", "--screenshot", shot };
+        var args = new List<string> { "--data-dir", dir, "--scene", "EndlessGameplay", "--frames", "45", "--seed", "7", "--screenshot", shot };
         args.AddRange(extra);
         var r = WindowRun.Run(args.ToArray());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

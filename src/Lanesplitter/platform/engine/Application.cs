@@ -89,3 +89,10 @@ public static class Application
     public static void OpenURL(string url) => A.OpenURL(url);
     public static void CaptureScreenshot(string path) => A.CaptureScreenshot(path);
 }
+
+/// <summary>Values for <see cref="Screen.sleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}

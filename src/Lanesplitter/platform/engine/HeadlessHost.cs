@@ -10,6 +10,8 @@ public sealed class HeadlessHost
 
     public readonly Runtime Runtime;
     public readonly ScriptedInput Input = new();
+    /// <summary>An input script played into the frames (as --input does), or null.</summary>
+    public InputPlayer? Player;
     public float Step = FixedStep;
 
     public HeadlessHost(int seed = 0, Action<SceneRegistry>? registerScenes = null)
@@ -27,7 +29,13 @@ public sealed class HeadlessHost
     /// <summary>Runs <paramref name="frames"/> frames of the fixed step.</summary>
     public void Frames(int frames)
     {
-        for (int i = 0; i < frames; i++) Runtime.Step(Step);
+        for (int i = 0; i < frames; i++) StepOnce();
+    }
+
+    void StepOnce()
+    {
+        Player?.BeforeFrame(Runtime);
+        Runtime.Step(Step);
     }
 
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
@@ -39,7 +47,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Step(Step);
+            StepOnce();
         }
         return condition();
     }

@@ -16,14 +16,37 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>What an input event does: a key or the primary pointer goes down or up, the pointer moves, the device tilts.</summary>
+public enum InputEventKind : byte { KeyDown, KeyUp, PointerDown, PointerUp, PointerMove, Tilt }
+
+/// <summary>One device event, in the order it happened. Keys use <see cref="key"/>, the pointer <see cref="position"/>, tilt <see cref="tilt"/>.</summary>
+public readonly record struct InputEvent(InputEventKind kind, KeyCode key, Vector2 position, Vector3 tilt)
+{
+    public static InputEvent Key(KeyCode key, bool down) => new(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, key, default, default);
+    public static InputEvent Pointer(Vector2 at, bool down) => new(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, KeyCode.None, at, default);
+    public static InputEvent Move(Vector2 at) => new(InputEventKind.PointerMove, KeyCode.None, at, default);
+    public static InputEvent Tilt(Vector3 acceleration) => new(InputEventKind.Tilt, KeyCode.None, default, acceleration);
+}
+
 /// <summary>
 /// Input as the game sees it this frame. Hosts (or tests) fill it through an <see cref="IInputSource"/>
 /// at the start of each frame: held keys, the primary pointer and the accelerometer.
+///
+/// A source may set the state directly (held keys, pointer held, position, tilt) or queue events. Events
+/// keep every press and release, even a press and release that both fell between two frames: each frame
+/// takes events from the queue in order, and a key (or the pointer) may go down, up, or down and then up
+/// in one frame, so a quick tap reads as a press and a release in the same frame, press first. An event
+/// that would make a second edge of the same kind (or a release followed by a press, or a pointer edge at
+/// another place) waits, with everything after it, for the next frame.
 /// </summary>
 public sealed class InputState
 {
-    readonly bool[] held = new bool[(int)KeyCode.Count];
-    readonly bool[] prevHeld = new bool[(int)KeyCode.Count];
+    const int Keys = (int)KeyCode.Count;
+    readonly bool[] held = new bool[Keys];
+    readonly bool[] prevHeld = new bool[Keys];
+    readonly bool[] wentDown = new bool[Keys];
+    readonly bool[] wentUp = new bool[Keys];
+    readonly List<InputEvent> queue = new();
 
     /// <summary>Device tilt in g: x is sideways (negative to the left), as a phone reports it.</summary>
     public Vector3 acceleration;
@@ -33,30 +56,115 @@ public sealed class InputState
     public Vector2 mouseDelta { get; private set; }
     Vector2 prevMouse;
     public bool mouseHeld;
-    bool prevMouseHeld;
+    bool prevMouseHeld, mouseWentDown, mouseWentUp, pointerPlaced;
 
     public int touchCount => mouseHeld ? 1 : 0;
+
+    /// <summary>Events not yet taken by a frame.</summary>
+    public int Pending => queue.Count;
 
     internal void BeginFrame()
     {
         Array.Copy(held, prevHeld, held.Length);
+        Array.Clear(wentDown);
+        Array.Clear(wentUp);
         prevMouseHeld = mouseHeld;
+        mouseWentDown = mouseWentUp = pointerPlaced = false;
         prevMouse = mousePosition;
     }
 
-    /// <summary>Called by input sources after they set the new state; computes edges.</summary>
+    /// <summary>Sets a key's held state directly; the frame's edges follow from the change.</summary>
     public void SetKey(KeyCode key, bool down) { if (key > KeyCode.None && key < KeyCode.Count) held[(int)key] = down; }
     public void ReleaseAll() { Array.Clear(held); mouseHeld = false; }
 
+    /// <summary>Adds a device event; frames take them in order (see the class summary).</summary>
+    public void Queue(in InputEvent e) => queue.Add(e);
+    public void QueueKey(KeyCode key, bool down) => queue.Add(InputEvent.Key(key, down));
+    public void QueuePointer(Vector2 at, bool down) => queue.Add(InputEvent.Pointer(at, down));
+
     public bool GetKey(KeyCode k) => held[(int)k];
-    public bool GetKeyDown(KeyCode k) => held[(int)k] && !prevHeld[(int)k];
-    public bool GetKeyUp(KeyCode k) => !held[(int)k] && prevHeld[(int)k];
+    public bool GetKeyDown(KeyCode k) => wentDown[(int)k] || (held[(int)k] && !prevHeld[(int)k]);
+    public bool GetKeyUp(KeyCode k) => wentUp[(int)k] || (!held[(int)k] && prevHeld[(int)k]);
+
+    /// <summary>Whether any key went down or up this frame.</summary>
+    public bool AnyKeyEdge
+    {
+        get
+        {
+            for (int k = 1; k < Keys; k++)
+                if (wentDown[k] || wentUp[k] || held[k] != prevHeld[k]) return true;
+            return false;
+        }
+    }
 
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && mouseHeld && !prevMouseHeld;
-    public bool GetMouseButtonUp(int button) => button == 0 && !mouseHeld && prevMouseHeld;
+    public bool GetMouseButtonDown(int button) => button == 0 && (mouseWentDown || (mouseHeld && !prevMouseHeld));
+    public bool GetMouseButtonUp(int button) => button == 0 && (mouseWentUp || (!mouseHeld && prevMouseHeld));
 
-    internal void FinishPoll() => mouseDelta = mousePosition - prevMouse;
+    /// <summary>Called by input sources after they set the new state; computes the pointer's movement.</summary>
+    public void FinishPoll() => mouseDelta = mousePosition - prevMouse;
+
+    /// <summary>After the source's poll: takes this frame's events from the queue, then finishes the poll.</summary>
+    internal void EndPoll()
+    {
+        int taken = 0;
+        while (taken < queue.Count && Apply(queue[taken])) taken++;
+        if (taken > 0) queue.RemoveRange(0, taken);
+        FinishPoll();
+    }
+
+    /// <summary>Applies one event to this frame, or returns false when it has to wait for the next one.</summary>
+    bool Apply(in InputEvent e)
+    {
+        switch (e.kind)
+        {
+            case InputEventKind.KeyDown:
+            {
+                if (e.key <= KeyCode.None || e.key >= KeyCode.Count) return true;
+                int k = (int)e.key;
+                if (held[k]) return true; // already held: nothing changes
+                if (wentDown[k] || wentUp[k]) return false;
+                held[k] = wentDown[k] = true;
+                return true;
+            }
+            case InputEventKind.KeyUp:
+            {
+                if (e.key <= KeyCode.None || e.key >= KeyCode.Count) return true;
+                int k = (int)e.key;
+                if (!held[k]) return true;
+                if (wentUp[k]) return false;
+                held[k] = false;
+                wentUp[k] = true;
+                return true;
+            }
+            case InputEventKind.PointerDown:
+                if (mouseHeld) return Place(e.position);
+                if (mouseWentDown || mouseWentUp || !Place(e.position)) return false;
+                mouseHeld = mouseWentDown = true;
+                return true;
+            case InputEventKind.PointerUp:
+                if (mouseWentUp || !Place(e.position)) return false;
+                if (mouseHeld) { mouseHeld = false; mouseWentUp = true; }
+                return true;
+            case InputEventKind.PointerMove:
+                if (pointerPlaced && e.position != mousePosition) return false;
+                mousePosition = e.position;
+                return true;
+            case InputEventKind.Tilt:
+                acceleration = e.tilt;
+                return true;
+        }
+        return true;
+    }
+
+    /// <summary>A frame has one pointer position: once an edge has placed it, an edge elsewhere waits.</summary>
+    bool Place(Vector2 at)
+    {
+        if (pointerPlaced && at != mousePosition) return false;
+        mousePosition = at;
+        pointerPlaced = true;
+        return true;
+    }
 }
 
 /// <summary>Class-wide input as the game's components read it.</summary>

@@ -7,10 +7,10 @@ namespace Lanesplitter.Engine;
 /// One runtime is current at a time; hosts make one and step it, tests make a fresh one per case.
 ///
 /// One frame (Step) runs, in this order:
-///   advance time → poll input → Start of newly enabled behaviours → physics (move bodies, then
-///   contact and trigger reports) → Update → due calls by name → routines → tweens → LateUpdate
-///   → visibility (OnBecameInvisible) → end of frame: destroy what was marked, then apply a
-///   pending scene load.
+///   advance time → poll input (the source, then queued events) → Start of newly enabled behaviours
+///   → physics (move bodies, then contact and trigger reports) → Update → due calls by name → routines
+///   → tweens → LateUpdate → visibility (OnBecameInvisible) → end of frame: destroy what was marked,
+///   then apply a pending scene load.
 /// Hooks run in the order objects were created (then component order on the object).
 /// </summary>
 public sealed class Runtime
@@ -43,6 +43,9 @@ public sealed class Runtime
 
     /// <summary>Fills <see cref="Input"/> at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Called every frame once the input is settled, before any hook reads it (recording a run).</summary>
+    public event Action<Runtime>? InputPolled;
 
     public Scene ActiveScene { get; private set; }
 
@@ -148,8 +151,9 @@ public sealed class Runtime
         Current = this;
         Time.Advance(dt);
         Input.BeginFrame();
-        if (InputSource != null) InputSource.Poll(Input, Time.unscaledDeltaTime);
-        else Input.FinishPoll();
+        InputSource?.Poll(Input, Time.unscaledDeltaTime);
+        Input.EndPoll();
+        InputPolled?.Invoke(this);
 
         RunStarts();
         Ui.Step(this);

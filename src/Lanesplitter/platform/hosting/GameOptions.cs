@@ -6,7 +6,7 @@ namespace Lanesplitter.Hosting;
 /// <summary>The executable's command line, parsed and checked before anything starts.</summary>
 public sealed class GameOptions
 {
-    public const string DefaultScene = "EndlessGameplay";
+    public const string DefaultScene = Lanesplitter.Scenes.GameScenes.Boot;
 
     public string? DataDir;
     public string Scene = DefaultScene;
@@ -21,6 +21,8 @@ public sealed class GameOptions
     public bool FrameStats;
     public bool MouseSteering;
     public bool RawReference;
+    /// <summary>The scene-change benchmark: autopilot, crashes, panels, new races and pauses, with the worst frame of each.</summary>
+    public bool SceneWalk;
     public bool Autopilot;
     /// <summary>The window's size at start (the player can resize it later).</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
@@ -43,11 +45,15 @@ public sealed class GameOptions
         else if (SeedGiven) s.FillSeed = Seed;
         if (NoAnalytics) s.Analytics = false;
     }
+    /// <summary>The --input file, read and checked while parsing.</summary>
+    public string? InputPath;
+    public InputScript? Input;
+    public string? Record;
 
     public const string Usage = """
         Usage: Lanesplitter [options]
           --data-dir DIR          where saves, logs, screenshots and caches go (default: the per-user data folder)
-          --scene NAME            the first scene (default: EndlessGameplay)
+          --scene NAME            the first scene (default: Loading, the boot scene)
           --seed N                the random seed (default: from the clock)
           --pref KEY=int:V        write a saved value before the first scene loads (also float:V, string:V; repeatable)
           --frames N              run N frames, save progress, exit
@@ -58,6 +64,7 @@ public sealed class GameOptions
           --frame-stats           print frame-time figures at exit (window only)
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
+          --scene-walk            benchmark: ride on autopilot through crashes, panels, new races and pauses; report each change's worst frame
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
@@ -67,6 +74,8 @@ public sealed class GameOptions
                                   always, never or random (default: always; repeatable)
           --ad-seed N             the seed of random ad fill (default: --seed)
           --no-analytics          write no analytics.jsonl
+          --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
+          --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --help                  this text
         """;
 
@@ -121,12 +130,23 @@ public sealed class GameOptions
                     o.Report = Value();
                     if (string.IsNullOrWhiteSpace(o.Report)) { error = "--report needs a file name."; return false; }
                     break;
+                case "--input":
+                    o.InputPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputPath)) { error = "--input needs a file name."; return false; }
+                    o.Input = InputScript.Load(o.InputPath, out error);
+                    if (o.Input == null) return false;
+                    break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name."; return false; }
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--log": o.Log = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--mouse-steering": o.MouseSteering = true; break;
                 case "--raw-reference": o.RawReference = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--scene-walk": o.SceneWalk = o.Autopilot = o.FrameStats = true; break;
                 case "--window":
                     var size = Value();
                     if (!TryParseSize(size, out o.WindowWidth, out o.WindowHeight))
@@ -164,6 +184,8 @@ public sealed class GameOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
+        if (o.Record != null && o.InputPath != null && SamePath(o.Record, o.InputPath))
+        { error = "--record would overwrite the --input file; name another file."; return false; }
         return true;
     }
 
@@ -184,6 +206,12 @@ public sealed class GameOptions
         if (!new Lanesplitter.Services.AdSettings().TrySetFill(service, fill)) return false;
         entry = (service, fill);
         return true;
+    }
+
+    static bool SamePath(string a, string b)
+    {
+        try { return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     /// <summary>WxH in pixels, from 320x180 up to 16384 on a side.</summary>

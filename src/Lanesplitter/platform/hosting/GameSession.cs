@@ -16,12 +16,17 @@ public sealed class GameSession
     public int FramesRun { get; private set; }
     /// <summary>The rider of --autopilot, or null.</summary>
     public readonly Autopilot? Autopilot;
+    /// <summary>The --input script's player, or null.</summary>
+    public readonly InputPlayer? Player;
+    /// <summary>The --record writer, or null.</summary>
+    public InputRecorder? Recorder { get; private set; }
     bool finished;
 
     GameSession(GameOptions options, Runtime runtime, string dataDir)
     {
         Options = options; Runtime = runtime; DataDir = dataDir;
         if (options.Autopilot) Autopilot = new Autopilot();
+        if (options.Input != null) Player = new InputPlayer(options.Input);
     }
 
     /// <summary>
@@ -44,9 +49,27 @@ public sealed class GameSession
             return null;
         }
 
+        // Checked before anything is written: a recording that can't be written is a wrong option.
+        InputRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(options.Record);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                recorder = new InputRecorder(new StreamWriter(full, append: false), $"recorded with --scene {options.Scene} --seed {seed}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"--record: the file '{options.Record}' can't be written: {e.Message}";
+                Runtime.ClearCurrent();
+                return null;
+            }
+        }
         if (!DataFolder.TryResolve(options.DataDir, out var dataDir, out var folderError))
         {
             error = folderError;
+            recorder?.Dispose();
             Runtime.ClearCurrent();
             return null;
         }
@@ -76,6 +99,8 @@ public sealed class GameSession
         if (options.Prefs.Count > 0) prefs.Save();
 
         var s = new GameSession(options, rt, dataDir);
+        s.Recorder = recorder;
+        recorder?.Attach(rt);
         rt.LoadSceneNow(options.Scene);
         return s;
     }
@@ -85,8 +110,10 @@ public sealed class GameSession
     {
         // The window sets its input source when it opens: the rider takes its place in front of it.
         Autopilot?.Attach(Runtime);
+        Player?.BeforeFrame(Runtime);
         Runtime.Step(dt);
         FramesRun++;
+        if (Player != null && Player.QuitRequested && !Runtime.Application.quitRequested) Runtime.Application.Quit();
     }
 
     public bool QuitRequested => Runtime.Application.quitRequested;
@@ -98,6 +125,7 @@ public sealed class GameSession
         finished = true;
         Runtime.RaiseQuitting();
         Runtime.Prefs.Save();
+        Recorder?.Dispose();
         int status = 0;
         if (Options.Report != null && !WriteReport(Options.Report)) status = 1;
         Runtime.Log.Info($"Lanesplitter stopped after {FramesRun} frames.");

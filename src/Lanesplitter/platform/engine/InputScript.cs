@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Lanesplitter.Engine;
+
+/// <summary>What one line of an input script does.</summary>
+public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Quit }
+
+/// <summary>
+/// One line of an input script: on <see cref="frame"/>, a key (<see cref="key"/>), the pointer (at
+/// <see cref="at"/>, or at the object or widget named <see cref="target"/>), the tilt, the screen size
+/// (<see cref="size"/>) or the end of the run.
+/// </summary>
+public readonly record struct ScriptLine(int line, int frame, ScriptAction action, KeyCode key = KeyCode.None,
+    Vector2 at = default, string? target = null, Vector3 tilt = default, (int w, int h) size = default);
+
+/// <summary>
+/// Timed input as text, one event a line: "FRAME EVENT ARGUMENTS", with "#" starting a comment.
+///
+///   FRAME   N (the run's N-th frame, from 1), +N (N frames after the line above), or the same in seconds
+///           at 60 frames a second: 2.5s, +0.5s. Lines run in order; a frame before an earlier line's is an error.
+///   down K / up K / key K        hold, let go, or tap (press and release in one frame) the key K
+///   press P / release P / tap P / move P
+///                                the pointer (the left mouse button, a touch) at P: "X Y" in screen
+///                                pixels from the top left, or the name of an object or widget, found on
+///                                screen when the line plays and pressed through the same ray or widget path
+///                                as the mouse; "click" is another word for "tap"
+///   tilt X [Y Z]                 the device's tilt in g (x sideways, negative to the left), −2 to 2
+///   screen W H                   the screen size in pixels
+///   quit                         end the run after this frame
+///
+/// Key names are the game's: A–Z, Alpha0–Alpha9, Space, Return, Escape, Backspace, Tab, LeftArrow,
+/// RightArrow, UpArrow, DownArrow, LeftControl, RightControl, LeftShift, RightShift, LeftAlt, RightAlt,
+/// F1–F12, BackQuote (any case). A recorded run is written in the same form.
+/// </summary>
+public sealed class InputScript
+{
+    public const int FramesPerSecond = 60;
+    /// <summary>Larger files are refused: a recorded hour of play is far smaller.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+    public const float MaxTilt = 2f;
+    public const int MaxScreen = 16384;
+
+    public readonly List<ScriptLine> Lines = new();
+
+    /// <summary>Reads and checks a script file; a file that can't be read or has a wrong line gives a clear message.</summary>
+    public static InputScript? Load(string path, out string error)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = $"--input: the file '{path}' does not exist."; return null; }
+            if (info.Length > MaxBytes) { error = $"--input: the file '{path}' is larger than {MaxBytes / (1024 * 1024)} MiB."; return null; }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"--input: the file '{path}' can't be read: {e.Message}";
+            return null;
+        }
+        var script = Parse(text, out error);
+        if (script == null) error = $"--input '{path}' {error}";
+        return script;
+    }
+
+    /// <summary>Parses a script; on the first wrong line returns null and says which line and why.</summary>
+    public static InputScript? Parse(string text, out string error)
+    {
+        error = "";
+        var script = new InputScript();
+        int previous = 1, n = 0;
+        using var reader = new StringReader(text);
+        for (string? raw = reader.ReadLine(); raw != null; raw = reader.ReadLine())
+        {
+            n++;
+            int hash = raw.IndexOf('#');
+            var body = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (body.Length == 0) continue;
+            if (!TryParseLine(body, n, previous, out var line, out var why))
+            {
+                error = $"line {n}: {why}";
+                return null;
+            }
+            script.Lines.Add(line);
+            previous = line.frame;
+        }
+        return script;
+    }
+
+    static readonly char[] Spaces = { ' ', '\t' };
+
+    static bool TryParseLine(string body, int n, int previous, out ScriptLine line, out string why)
+    {
+        line = default;
+        var words = body.Split(Spaces, StringSplitOptions.RemoveEmptyEntries);
+        if (!TryFrame(words[0], previous, out int frame, out why)) return false;
+        if (words.Length < 2) { why = $"'{body}' has a frame but no event ({Events})."; return false; }
+        string word = words[1].ToLowerInvariant();
+        var args = words[2..];
+        // A name is the rest of the line as written, so names with spaces work.
+        string rest = body[(body.IndexOf(words[1], words[0].Length, StringComparison.Ordinal) + words[1].Length)..].Trim();
+        switch (word)
+        {
+            case "down" or "up" or "key":
+                if (args.Length != 1 || !TryKey(args[0], out var key))
+                {
+                    why = $"'{word}' needs one key name, not '{rest}' (keys: A-Z, Alpha0-Alpha9, Space, Return, Escape, UpArrow, ...).";
+                    return false;
+                }
+                line = new ScriptLine(n, frame, word == "down" ? ScriptAction.Down : word == "up" ? ScriptAction.Up : ScriptAction.Key, key);
+                return true;
+            case "press" or "release" or "tap" or "click" or "move":
+            {
+                var action = word switch { "press" => ScriptAction.Press, "release" => ScriptAction.Release, "move" => ScriptAction.Move, _ => ScriptAction.Tap };
+                if (args.Length == 0) { why = $"'{word}' needs X Y or the name of an object or widget."; return false; }
+                if (IsNumber(args[0]))
+                {
+                    if (args.Length != 2 || !TryNumber(args[0], out float x) || !TryNumber(args[1], out float y))
+                    { why = $"'{word}' needs two numbers X Y (or a name), not '{rest}'."; return false; }
+                    line = new ScriptLine(n, frame, action, at: new Vector2(x, y));
+                    return true;
+                }
+                line = new ScriptLine(n, frame, action, target: rest);
+                return true;
+            }
+            case "tilt":
+            {
+                var v = new float[3];
+                bool ok = args.Length is 1 or 3;
+                for (int i = 0; ok && i < args.Length; i++) ok = TryNumber(args[i], out v[i]) && MathF.Abs(v[i]) <= MaxTilt;
+                if (!ok) { why = $"'tilt' needs X or X Y Z, numbers from -{MaxTilt} to {MaxTilt} (g), not '{rest}'."; return false; }
+                line = new ScriptLine(n, frame, ScriptAction.Tilt, tilt: new Vector3(v[0], v[1], v[2]));
+                return true;
+            }
+            case "screen":
+                if (args.Length != 2 || !TryInt(args[0], out int w) || !TryInt(args[1], out int h) || w < 1 || h < 1 || w > MaxScreen || h > MaxScreen)
+                { why = $"'screen' needs a width and a height in whole pixels (1 to {MaxScreen}), not '{rest}'."; return false; }
+                line = new ScriptLine(n, frame, ScriptAction.Screen, size: (w, h));
+                return true;
+            case "quit":
+                if (args.Length != 0) { why = "'quit' takes nothing after it."; return false; }
+                line = new ScriptLine(n, frame, ScriptAction.Quit);
+                return true;
+            default:
+                why = $"unknown event '{words[1]}' ({Events}).";
+                return false;
+        }
+    }
+
+    const string Events = "down, up, key, press, release, tap, click, move, tilt, screen, quit";
+
+    /// <summary>N, +N, Ts or +Ts; frames count from 1 and never go back.</summary>
+    static bool TryFrame(string word, int previous, out int frame, out string why)
+    {
+        frame = 0;
+        why = "";
+        bool relative = word.StartsWith('+');
+        var s = relative ? word[1..] : word;
+        bool seconds = s.EndsWith('s');
+        if (seconds) s = s[..^1];
+        long value;
+        if (seconds)
+        {
+            if (!TryNumber(s, out float t) || t < 0 || t > int.MaxValue / (FramesPerSecond * 2))
+            { why = $"'{word}' is not a frame (N, +N) or a time (2.5s, +0.5s)."; return false; }
+            value = (long)Math.Ceiling(t * FramesPerSecond - 1e-4);
+        }
+        else
+        {
+            if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int f))
+            { why = $"'{word}' is not a frame (N, +N) or a time (2.5s, +0.5s)."; return false; }
+            value = f;
+        }
+        long at = relative ? previous + value : Math.Max(1, value);
+        if (!seconds && !relative && value < 1) { why = $"frames count from 1, not {word}."; return false; }
+        if (at > int.MaxValue / 2) { why = $"'{word}' is too far off."; return false; }
+        if (at < previous) { why = $"frame {at} comes before frame {previous} of the line above; lines run in order."; return false; }
+        frame = (int)at;
+        return true;
+    }
+
+    static bool TryKey(string word, out KeyCode key)
+    {
+        key = KeyCode.None;
+        if (word.Length == 0 || char.IsDigit(word[0]) || word[0] is '-' or '+') return false;
+        return Enum.TryParse(word, ignoreCase: true, out key) && key > KeyCode.None && key < KeyCode.Count;
+    }
+
+    static bool IsNumber(string word) => word.Length > 0 && (char.IsDigit(word[0]) || word[0] is '-' or '+' or '.');
+
+    static bool TryNumber(string word, out float v) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    static bool TryInt(string word, out int v) => int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+
+    // ------------------------------------------------------------ writing
+
+    /// <summary>Numbers as the parser reads them back exactly (shortest round-trip form, no culture).</summary>
+    public static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One line in the script's own form.</summary>
+    public static string Format(ScriptLine l)
+    {
+        var sb = new StringBuilder();
+        sb.Append(l.frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+        switch (l.action)
+        {
+            case ScriptAction.Down or ScriptAction.Up or ScriptAction.Key:
+                sb.Append(l.action.ToString().ToLowerInvariant()).Append(' ').Append(l.key);
+                break;
+            case ScriptAction.Press or ScriptAction.Release or ScriptAction.Tap or ScriptAction.Move:
+                sb.Append(l.action.ToString().ToLowerInvariant()).Append(' ');
+                if (l.target != null) sb.Append(l.target);
+                else sb.Append(Number(l.at.X)).Append(' ').Append(Number(l.at.Y));
+                break;
+            case ScriptAction.Tilt:
+                sb.Append("tilt ").Append(Number(l.tilt.X));
+                if (l.tilt.Y != 0 || l.tilt.Z != 0) sb.Append(' ').Append(Number(l.tilt.Y)).Append(' ').Append(Number(l.tilt.Z));
+                break;
+            case ScriptAction.Screen:
+                sb.Append("screen ").Append(l.size.w.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(l.size.h.ToString(CultureInfo.InvariantCulture));
+                break;
+            case ScriptAction.Quit:
+                sb.Append("quit");
+                break;
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Lanesplitter.Engine;
+
+namespace Lanesplitter.Tests.Engine;
+
+/// <summary>The input script's text form: what each line means, and a clear message for every wrong one.</summary>
+public class InputScriptTests
+{
+    /// <summary>Parses, then writes each line back in the script's own form (as a recording writes it).</summary>
+    static string[] Read(string text)
+    {
+        var s = InputScript.Parse(text, out var error);
+        Assert.True(s != null, error);
+        return s!.Lines.Select(InputScript.Format).ToArray();
+    }
+
+    [Theory]
+    [InlineData("1 down Space", "1 down Space")]
+    [InlineData("  12   UP   uparrow  ", "12 up UpArrow")]                  // any case, any spacing
+    [InlineData("5 key escape # pause", "5 key Escape")]                   // a comment after the event
+    [InlineData("60 tap 640 360", "60 tap 640 360")]
+    [InlineData("60 click 1.5 -2", "60 tap 1.5 -2")]
+    [InlineData("3 press PlayAgain", "3 press PlayAgain")]
+    [InlineData("3 release Ride again", "3 release Ride again")]           // a name may hold spaces
+    [InlineData("3 move 10 20", "3 move 10 20")]
+    [InlineData("2 tilt -0.9", "2 tilt -0.9")]
+    [InlineData("2 tilt 0.1 -0.2 0.3", "2 tilt 0.1 -0.2 0.3")]
+    [InlineData("2 screen 1920 1080", "2 screen 1920 1080")]
+    [InlineData("2 quit", "2 quit")]
+    [InlineData("1.5s key A", "90 key A")]                                 // seconds at 60 frames a second
+    [InlineData("0s key A", "1 key A")]
+    [InlineData("0.01s key A", "1 key A")]
+    public void AGoodLineReadsAsItsEvent(string text, string read)
+    {
+        Assert.Equal(new[] { read }, Read(text));
+    }
+
+    [Fact]
+    public void RelativeFramesCountFromTheLineAboveAndBlankLinesAndCommentsAreSkipped()
+    {
+        var text = """
+            # a walk through the menus
+
+            30 tap Play
+            +30 tap Garage
+            +0 key Return
+            +0.5s quit
+            """;
+        Assert.Equal(new[] { "30 tap Play", "60 tap Garage", "60 key Return", "90 quit" }, Read(text));
+    }
+
+    [Theory]
+    [InlineData("down Space", "line 1: 'down' is not a frame")]
+    [InlineData("0 key A", "line 1: frames count from 1")]
+    [InlineData("-3 key A", "line 1: '-3' is not a frame")]
+    [InlineData("12", "line 1: '12' has a frame but no event")]
+    [InlineData("1 jump", "line 1: unknown event 'jump'")]
+    [InlineData("1 down", "line 1: 'down' needs one key name")]
+    [InlineData("1 down Spacebar", "'down' needs one key name, not 'Spacebar'")]
+    [InlineData("1 down 32", "'down' needs one key name, not '32'")]
+    [InlineData("1 up None", "'up' needs one key name, not 'None'")]
+    [InlineData("1 key A B", "'key' needs one key name, not 'A B'")]
+    [InlineData("1 tap", "'tap' needs X Y or the name")]
+    [InlineData("1 tap 5", "'tap' needs two numbers X Y")]
+    [InlineData("1 tap 5 six", "'tap' needs two numbers X Y")]
+    [InlineData("1 press 1e99 3", "'press' needs two numbers X Y")]
+    [InlineData("1 tilt", "'tilt' needs X or X Y Z")]
+    [InlineData("1 tilt 3", "'tilt' needs X or X Y Z, numbers from -2 to 2")]
+    [InlineData("1 tilt NaN", "'tilt' needs X or X Y Z")]
+    [InlineData("1 tilt 0 1", "'tilt' needs X or X Y Z")]
+    [InlineData("1 screen 0 720", "'screen' needs a width and a height")]
+    [InlineData("1 screen 12.5 720", "'screen' needs a width and a height")]
+    [InlineData("1 quit now", "'quit' takes nothing after it")]
+    [InlineData("9 key A\n8 key B", "line 2: frame 8 comes before frame 9 of the line above")]
+    [InlineData("1 key A\n\n# note\n2 key Q\n3 nope", "line 5: unknown event 'nope'")]
+    [InlineData("99999999999 key A", "line 1: '99999999999' is not a frame")]
+    [InlineData("1x key A", "line 1: '1x' is not a frame")]
+    public void AWrongLineIsRefusedWithItsNumberAndWhy(string text, string message)
+    {
+        Assert.Null(InputScript.Parse(text, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void AFileThatIsMissingOrWrongSaysWhichFile()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ls-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        Assert.Null(InputScript.Load(path, out var error));
+        Assert.Contains($"'{path}' does not exist", error);
+        try
+        {
+            File.WriteAllText(path, "1 key A\n2 wobble\n");
+            Assert.Null(InputScript.Load(path, out error));
+            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (down, up, key, press, release, tap, click, move, tilt, screen, quit).", error);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void NumbersWrittenByARecordingReadBackExactly()
+    {
+        var at = new Vector2(1217.0001f, 63.000004f);
+        var tilt = new Vector3(-0.123456789f, 0f, 1e-7f);
+        var lines = new[]
+        {
+            new ScriptLine(0, 7, ScriptAction.Tap, at: at),
+            new ScriptLine(0, 8, ScriptAction.Tilt, tilt: tilt),
+        };
+        var s = InputScript.Parse(string.Join("\n", lines.Select(InputScript.Format)), out var error);
+        Assert.True(s != null, error);
+        Assert.Equal(at, s!.Lines[0].at);
+        Assert.Equal(tilt, s.Lines[1].tilt);
+    }
+}

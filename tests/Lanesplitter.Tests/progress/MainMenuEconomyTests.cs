@@ -1,0 +1,79 @@
+using System.Numerics;
+using Lanesplitter.Engine;
+using Lanesplitter.Progress;
+using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Support;
+
+namespace Lanesplitter.Tests.Progress;
+
+/// <summary>The main menu's in-app panel and power-up shop, tried as a new player would.</summary>
+public class MainMenuEconomyTests : EngineTest
+{
+    public MainMenuEconomyTests() : base(registerGameScenes: true) { }
+
+    void Tap(Vector2 at)
+    {
+        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
+        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
+        Host.Frames(2);
+    }
+
+    Vector2 OnScreen(GameObject o)
+    {
+        var cam = Rt.FindObjectsOfType<Camera>().First(c => c.isActiveAndEnabled);
+        var p = cam.WorldToScreenPoint(o.GetComponent<Collider>()?.bounds.center ?? o.transform.position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    Vector2 Widget(string name)
+    {
+        var (pos, size) = Rt.AllObjects.First(o => o.name == name && o.activeInHierarchy).GetComponent<RectTransform>()!.ScreenRect();
+        return pos + size / 2;
+    }
+
+    [Theory]
+    [InlineData("buy1", "Buy", 5500f, 0)]
+    [InlineData("buy2", "Buy", 500f, 1)]
+    [InlineData("buy1", "Cancel", 500f, 0)]
+    public void AProductFromTheInAppPanelIsBoughtOnlyThroughTheConfirmDialogue(string product, string answer, float coins, int removeAds)
+    {
+        Assert.True(Host.LoadScene(GameScenes.MainMenu));
+        Host.Frames(2);
+        Rt.AllObjects.First(o => o.name == "MainMenuPanel").SetActive(false);
+        var inApp = Rt.AllObjects.First(o => o.name == "InAPPMenu");
+        inApp.SetActive(true);
+        Host.Frames(1);
+        var button = inApp.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == product || c.transform.parent?.gameObject.name == product);
+
+        Tap(OnScreen(button.gameObject));
+        var dialogue = Rt.FindObjectOfType<StoreConfirmDialogue>()!;
+        Assert.True(dialogue.Panel!.activeInHierarchy);
+        Assert.Equal(500f, Coins.Balance);   // the starting balance; nothing bought yet
+
+        Tap(Widget(answer));
+        if (answer == "Buy") Tap(Widget("OK"));
+        Assert.False(dialogue.Panel.activeInHierarchy);
+        Assert.Equal(coins, Coins.Balance);
+        Assert.Equal(removeAds, SavedProgress.ReadInt(ProgressKeys.removeAds));
+        Assert.True(inApp.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("BuyNitrous", 1, 0, 300f)]
+    [InlineData("BuyMagnet", 0, 0, 500f)]   // 1000 a level: the starting balance is short of it
+    public void TheShopPanelSellsFromTheStartingBalance(string button, int nitrous, int magnet, float coins)
+    {
+        Assert.True(Host.LoadScene(GameScenes.MainMenu));
+        Host.Frames(2);
+        Rt.AllObjects.First(o => o.name == "MainMenuPanel").SetActive(false);
+        var shop = Rt.FindObjectOfType<PurchaseItems>(includeInactive: true)!;
+        shop.gameObject.SetActive(true);
+        Host.Frames(1);
+        var target = shop.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == button || c.transform.parent?.gameObject.name == button);
+
+        Tap(OnScreen(target.gameObject));
+        Assert.Equal(nitrous, SavedProgress.ReadInt(ProgressKeys.NitrousCount));
+        Assert.Equal(magnet, SavedProgress.ReadInt(ProgressKeys.MagnetCount));
+        Assert.Equal(coins, Coins.Balance);
+    }
+}
