@@ -34,6 +34,9 @@ public static partial class RaceHud
         public LiveRaceOnly liveOnly = null!;
     }
 
+    /// <summary>Keys for the widget buttons that the mouse alone reached: the view (cockpit or chase) and the boost, held.</summary>
+    public static readonly KeyCode[] ViewKeys = { KeyCode.V }, BoostKeys = { KeyCode.B, KeyCode.LeftShift };
+
     public const string CloseCallClip = "closeCallPop";
     /// <summary>The press clip of hold buttons; the race controller plays it forwards on press, backwards on release.</summary>
     public const string ButtonPressClip = "popUpAnimation 2";
@@ -58,6 +61,8 @@ public static partial class RaceHud
         // Left of the 3-D pause button, level with it.
         p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119, 26), 74);
         p.boostButton = BuildBoostButton(c);
+        p.viewButton.shortcuts = ViewKeys;
+        p.boostButton.shortcuts = BoostKeys;
 
         p.closeCall = BuildCloseCall(c);
         (p.tutorialGroup, p.tiltTutorial, p.description) = BuildTutorial(c);

@@ -86,6 +86,17 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode k) => wentDown[(int)k] || (held[(int)k] && !prevHeld[(int)k]);
     public bool GetKeyUp(KeyCode k) => wentUp[(int)k] || (!held[(int)k] && prevHeld[(int)k]);
 
+    /// <summary>Whether any key went down or up this frame.</summary>
+    public bool AnyKeyEdge
+    {
+        get
+        {
+            for (int k = 1; k < Keys; k++)
+                if (wentDown[k] || wentUp[k] || held[k] != prevHeld[k]) return true;
+            return false;
+        }
+    }
+
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
     public bool GetMouseButtonDown(int button) => button == 0 && (mouseWentDown || (mouseHeld && !prevMouseHeld));
     public bool GetMouseButtonUp(int button) => button == 0 && (mouseWentUp || (!mouseHeld && prevMouseHeld));
