@@ -19,8 +19,8 @@ public static partial class RaceHud
     public const int UiLayer = 5;
     public static readonly Vector3 HudOrigin = new(0, -1000, 0);
     const float HalfHeight = 5f;
-    // Depth planes in front of the camera: dimmers and panels behind, buttons, then labels and symbols.
-    const float ZDim = 3f, ZPanel = 2f, ZFace = 0f, ZLabel = -1f, ZTop = -2f;
+    // Depth planes in front of the camera: dimmers, the broken screen and panels behind, buttons, then labels and symbols.
+    const float ZDim = 3f, ZBroken = 2.5f, ZPanel = 2f, ZFace = 0f, ZLabel = -1f, ZTop = -2f;
 
     static readonly Color Nitro = Color.Rgb(34, 128, 236), Brake = Color.Rgb(214, 52, 40);
     static readonly Color Dark = new(0.08f, 0.09f, 0.12f, 0.62f);
@@ -76,6 +76,8 @@ public static partial class RaceHud
         BuildNitrous(k, r, ui, nitrous);
         BuildPauseMenu(k, r, ui);
         BuildGameEnd(k, r, ui);
+        hud.brokenImage = BuildBrokenScreen(r, cam);
+        race.BrokenImage = hud.brokenImage;
         BuildCoinMessage(k, r, ui);
         k.nitrousParticle = BuildNitroRush(r);
 
@@ -181,7 +183,8 @@ public static partial class RaceHud
         k.bestDistanceText = Row("EndBestText", "BEST", 0.15f);
 
         // Built at a third of its size and scaled up, as the best-distance badge grows to three times.
-        k.newSticker = Group("NewSticker", g, new Vector3(0.6f, 0.2f, ZTop));
+        // On the panel's top right corner, like a sticker, clear of the title and the figures.
+        k.newSticker = Group("NewSticker", g, new Vector3(3.75f, 3.85f, ZTop));
         k.newSticker.transform.localEulerAngles = new Vector3(0, 0, 8);
         k.newSticker.transform.localScale = new Vector3(3f);
         Quad(k.newSticker.transform, "Badge", Vector3.Zero, new Vector2(0.72f, 0.26f), Mat(HudTextures.Plate[0], Color.Rgb(240, 170, 30)));
@@ -196,6 +199,19 @@ public static partial class RaceHud
         SetSurface(ui, 1, menu);
         SetSurface(ui, 2, share);
         ui.buttonTex = HudTextures.Plate;
+    }
+
+    /// <summary>
+    /// The broken screen over the whole picture, behind the game-end panel (which comes up with it), so
+    /// the cracks never cross the panel's figures.
+    /// </summary>
+    static GameObject BuildBrokenScreen(Transform r, Camera cam)
+    {
+        var go = Quad(r, "BrokenImage", new Vector3(0, 0, ZBroken), Vector2.One, Mat(ArtTextures.CrackedGlass, new Color(1, 1, 1, 0.55f)));
+        var fill = go.AddComponent<HudFill>();
+        fill.uiCamera = cam;
+        go.SetActive(false);
+        return go;
     }
 
     public const string CoinAwardClip = "coinAwardPop";

@@ -7,7 +7,7 @@ using Lanesplitter.Scenes.UI;
 
 /// <summary>
 /// The race's 2-D layers: the head-up display (coins top left, distance top centre, the view button,
-/// the boost button, the close-call banner, the tilt tutorial), the broken-screen overlay, the fail
+/// the boost button, the close-call banner, the tilt tutorial), the fail
 /// banner and the developer log console. Sizes are reference pixels of a 1280×720 screen.
 /// The 3-D head-up layer (buttons, panels, speedometer) is in RaceHud.Controls.cs.
 /// </summary>
@@ -27,6 +27,7 @@ public static partial class RaceHud
         public GameObject tutorialGroup = null!;
         public GameObject tiltTutorial = null!;
         public GameObject description = null!;
+        /// <summary>The broken screen; it lies in the 3-D head-up layer, behind the game-end panel.</summary>
         public GameObject brokenImage = null!;
         public GameObject failDialogue = null!;
         public GameObject logConsole = null!;
@@ -70,12 +71,6 @@ public static partial class RaceHud
         // Controls no pause or game-end handler hides; the mission scene adds its map to them.
         p.liveOnly = new GameObject("LiveControls").AddComponent<LiveRaceOnly>();
         p.liveOnly.targets = new GameObject?[] { p.viewButton.gameObject, p.boostButton.gameObject };
-
-        var broken = Kit.Screen("BrokenScreen", 5);
-        p.brokenImage = Layout.Fill(broken, "BrokenImage");
-        // Faint enough that the game-end panel, which comes up behind it, still reads.
-        Kit.Surface(p.brokenImage, new Color(1, 1, 1, 0.55f), 0, ArtTextures.CrackedGlass);
-        p.brokenImage.SetActive(false);
 
         var fail = Kit.Screen("FailCanvas", 6);
         // Above the game-end panel, which shows the run's count-up beneath it.
