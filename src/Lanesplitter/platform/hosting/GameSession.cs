@@ -76,6 +76,11 @@ public sealed class GameSession
         rt.Application.persistentDataPath = dataDir;
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
         rt.Services.DevKeys = options.DevKeys;
+        if (options.Platform is { } platform) rt.Application.platform = platform;
+        options.ApplyAdSettings(rt.Services.AdSettings);
+        Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
+        var adSettings = rt.Services.AdSettings;
+        rt.Services.Ads.Analytics = new Lanesplitter.Services.JsonLinesAnalytics(dataDir, rt.Log, () => adSettings.Analytics);
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
         rt.Log.Info($"Lanesplitter starting: scene {options.Scene}, seed {seed}, data in {dataDir}");
 
