@@ -37,3 +37,32 @@ public class HudCorner : Behaviour
         transform.localPosition = new Vector3(side * (halfWidth - inset), p.Y, p.Z);
     }
 }
+
+/// <summary>
+/// Stretches a unit quad of the 3-D head-up layer over the UI camera's whole picture whatever the window's
+/// shape (the broken screen).
+/// </summary>
+public class HudFill : Behaviour
+{
+    public Camera? uiCamera;
+    float placedFor = float.NaN;
+
+    public override void OnEnable()
+    {
+        placedFor = float.NaN;
+        Place();
+    }
+
+    public override void LateUpdate() => Place();
+
+    void Place()
+    {
+        var cam = uiCamera;
+        if (cam == null) return;
+        float halfWidth = cam.orthographicSize * cam.aspect;
+        if (halfWidth == placedFor) return;
+        placedFor = halfWidth;
+        var s = transform.localScale;
+        transform.localScale = new Vector3(2 * halfWidth, 2 * cam.orthographicSize, s.Z);
+    }
+}

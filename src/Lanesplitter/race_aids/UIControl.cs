@@ -28,6 +28,8 @@ public class UIControl : Behaviour
     public const float RayLength = 500f;
     public const string MainMenuScene = "mainMenu";
     public const string CoinAwardText = "+ 10";
+    /// <summary>Keys for what the mouse alone reached: the camera-angle button, and pause beside Escape.</summary>
+    public const KeyCode AngleKey = KeyCode.C, PauseKey = KeyCode.P;
 
     // ------------------------------------------------------------ scene data
 
@@ -65,9 +67,9 @@ public class UIControl : Behaviour
     public Renderer?[] buttonRenders = Array.Empty<Renderer?>();
     public Texture2D[] buttonTex = Array.Empty<Texture2D>();
 
+    /// <summary>The speedometer's needle, turned about the view axis, and the speed it shows as a number.</summary>
     public Transform? speedoMeterNeedle;
-    /// <summary>Needle angles in degrees: 0 cruising, 1 braking, 2 nitro.</summary>
-    public float[] needleRotations = new float[3];
+    public TextMesh? speedText;
 
     /// <summary>The studio's social-network page, opened by the share button.</summary>
     public string socialPageUrl = "https://www.facebook.com/";
@@ -101,19 +103,22 @@ public class UIControl : Behaviour
         if (Input.GetKeyUp(KeyCode.UpArrow) || Input.GetKeyUp(KeyCode.RightControl)) StopNitro(true);
         if ((Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.RightControl)) && NitrousIndicator.NitrousCount > 1f) StartNitro();
 
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.Space))
-        {
-            SetBrakes(true);
-            Show(brakeRenderer, brakeButtonTex, 1);
-        }
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.Space)) HoldBrake(key: true, button: brakeButtonHeld);
+        // Letting go of one brake key leaves the other's hold, and the button's.
         if (Input.GetKeyUp(KeyCode.DownArrow) || Input.GetKeyUp(KeyCode.Space))
+            HoldBrake(key: Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.Space), button: brakeButtonHeld);
+
+        // C is the camera-angle button, while it is on screen: pressed look on the key, the next view on its release.
+        bool angleShown = CameraChangeAngleRenderer != null && CameraChangeAngleRenderer.gameObject.activeInHierarchy;
+        if (Input.GetKeyDown(AngleKey) && angleShown) Show(CameraChangeAngleRenderer, CameraChangeAngleText, 1);
+        if (Input.GetKeyUp(AngleKey) && angleShown)
         {
-            SetBrakes(false);
-            Show(brakeRenderer, brakeButtonTex, 0);
+            Show(CameraChangeAngleRenderer, CameraChangeAngleText, 0);
+            BIKECamera.Static?.ChangeCamera();
         }
 
-        // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one.
-        if (Input.GetKeyUp(KeyCode.Escape) && !GamePlayController.isGameEnded)
+        // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one; P too.
+        if ((Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(PauseKey)) && !GamePlayController.isGameEnded)
         {
             if (pauseMenu != null && pauseMenu.activeSelf) Resume();
             else Pause();
@@ -153,8 +158,7 @@ public class UIControl : Behaviour
                 if (NitrousIndicator.NitrousCount > 1f) StartNitro();
                 break;
             case "BrakeButton":
-                SetBrakes(true);
-                Show(brakeRenderer, brakeButtonTex, 1);
+                HoldBrake(key: brakeKeyHeld, button: true);
                 break;
             case "CameraChangeAngleBtn":
                 Show(CameraChangeAngleRenderer, CameraChangeAngleText, 1);
@@ -162,15 +166,17 @@ public class UIControl : Behaviour
         }
     }
 
-    /// <summary>The pointer came up at a screen position. Held looks and the brake end wherever it is.</summary>
+    /// <summary>
+    /// The pointer came up at a screen position. Held looks and the brake button's hold end wherever it is;
+    /// a brake key still held keeps braking.
+    /// </summary>
     public void upState(Vector3 screenPosition)
     {
         Show(pauseButtonRenderer, pauseButtonTex, 0);
         Show(nitrousButtonRenderer, nitrousButton, 0);
-        Show(brakeRenderer, brakeButtonTex, 0);
         Show(CameraChangeAngleRenderer, CameraChangeAngleText, 0);
         Show(Surface(2), buttonTex, 0);
-        SetBrakes(false);
+        HoldBrake(key: brakeKeyHeld, button: false);
 
         if (Cast(screenPosition))
         {
@@ -238,6 +244,18 @@ public class UIControl : Behaviour
         if (showReleased) Show(nitrousButtonRenderer, nitrousButton, 0);
     }
 
+    // The brake keys and the brake button are held apart: the brake is on while either holds it.
+    bool brakeKeyHeld, brakeButtonHeld;
+
+    void HoldBrake(bool key, bool button)
+    {
+        brakeKeyHeld = key;
+        brakeButtonHeld = button;
+        bool on = key || button;
+        SetBrakes(on);
+        Show(brakeRenderer, brakeButtonTex, on ? 1 : 0);
+    }
+
     // The race's own flag is what the bike brakes on, so the 3-D button and the keys set it too.
     static void SetBrakes(bool on)
     {
@@ -274,16 +292,27 @@ public class UIControl : Behaviour
 
     // ------------------------------------------------------------ needle, coin award, game end
 
-    /// <summary>
-    /// Drifts 1% of the way to the needle's angle each frame, with a jitter of −3 to 2 degrees drawn anew
-    /// every frame; each bike of the catalogue reads a degree higher than the one before.
-    /// </summary>
+    float needleAngle = Speedometer.ZeroAngle;
+    Rigidbody? meterBody;
+    playerBIKEControl? meterBike;
+
+    /// <summary>The needle and the number read the bike's forward speed in km/h; after the crash they fall to zero.</summary>
     void TurnNeedle()
     {
-        var needle = speedoMeterNeedle;
-        if (needle == null || (uint)neddleIndex >= (uint)needleRotations.Length) return;
-        float target = needleRotations[neddleIndex] + BIKESelection.BIKEIndex + Random.Range(-3, 3);
-        needle.rotation = Quaternion.Slerp(needle.rotation, Euler.FromEuler(0f, 0f, target), 0.01f);
+        var body = playerRigidBody;
+        if (!ReferenceEquals(body, meterBody))
+        {
+            meterBody = body;
+            meterBike = body?.GetComponent<playerBIKEControl>();
+        }
+        float kmh = body == null || body.IsDestroyed ? 0f : Speedometer.Kmh(meterBike, body.velocity.Z);
+        needleAngle = Speedometer.Ease(needleAngle, Speedometer.NeedleAngle(kmh), Time.deltaTime);
+        if (speedoMeterNeedle != null) speedoMeterNeedle.localRotation = Euler.FromEuler(0f, 0f, needleAngle);
+        if (speedText != null)
+        {
+            var shown = Speedometer.Text(kmh);
+            if (!ReferenceEquals(shown, speedText.text)) speedText.text = shown;
+        }
     }
 
     /// <summary>Pays a coin award of 10 and shows it; for scene events. Nothing while it is still shown or once the run is banked.</summary>

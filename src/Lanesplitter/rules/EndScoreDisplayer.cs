@@ -10,7 +10,9 @@ using Lanesplitter.Tweening;
 /// <summary>
 /// The race's game-end panel: each time it is shown it counts the run's coins and then its distance up,
 /// marks and saves a new best distance, and slides its three buttons back into place.
-/// From the panel's appearance: coins 1.2–2.2 s, distance 2.2–3.2 s, best at 3.2 s, buttons from 3.7 s.
+/// With the default timeline, from the panel's appearance: coins 1.2–2.2 s, distance 2.2–3.2 s, best at
+/// 3.2 s, buttons from 3.7 s. A scene that loads the results soon after sets a quicker one, so that the
+/// buttons rest in place long enough to be used.
 /// </summary>
 public class EndScoreDisplayer : Behaviour
 {
@@ -26,6 +28,17 @@ public class EndScoreDisplayer : Behaviour
     public Vector3[] originalPositions = new Vector3[3];
     /// <summary>Where the coin count starts from.</summary>
     public float coins;
+
+    /// <summary>Wait before the coins count, and how long each count (coins, then distance) takes.</summary>
+    public float countDelay = 1.2f, countSeconds = 1f;
+    /// <summary>Wait from the best distance to the buttons, and how long each button's slide takes.</summary>
+    public float buttonsAfter = 0.5f, slideSeconds = 0.5f;
+    /// <summary>When each button starts its slide (play again, main menu, share), from the first.</summary>
+    public float[] slideDelays = { 0f, 0.6f, 1.3f };
+    /// <summary>The colour counted figures turn to.</summary>
+    public Color countedColor = Color.red;
+    /// <summary>Written after the distances, as the head-up display writes it.</summary>
+    public const string MetreUnit = " m";
 
     /// <summary>Raised when the buttons come back; an ad manager may listen.</summary>
     public static event EventHandler? showFullScreenAd;
@@ -58,10 +71,10 @@ public class EndScoreDisplayer : Behaviour
         coinsText.text = "0";
         distancetext.text = "0";
 
-        Tween.Value(gameObject, coins, GamePlayController.collectedCoinsCounts, 1f)
-            .Ease(EaseType.InOutCubic).Delay(1.2f)
+        Tween.Value(gameObject, coins, GamePlayController.collectedCoinsCounts, countSeconds)
+            .Ease(EaseType.InOutCubic).Delay(countDelay)
             .OnUpdate(this, nameof(changeCoinText)).OnComplete(this, nameof(startDistanceCount));
-        Tween.ColorTo(coinsText.gameObject, Color.red, 1f).Delay(1.2f);
+        Tween.ColorTo(coinsText.gameObject, countedColor, countSeconds).Delay(countDelay);
 
         SoundController.Static?.BgSoundsObj?.SetActive(false);
     }
@@ -74,17 +87,17 @@ public class EndScoreDisplayer : Behaviour
 
     public void startDistanceCount()
     {
-        Tween.Value(gameObject, 0, GamePlayController.distanceTravelled, 1f)
+        Tween.Value(gameObject, 0, GamePlayController.distanceTravelled, countSeconds)
             .Ease(EaseType.InOutCubic)
             .OnUpdate(this, nameof(changeDistanceText)).OnComplete(this, nameof(BestDistance));
         SoundController.Static?.PlayPowerPickUp();
-        if (distancetext != null) Tween.ColorTo(distancetext.gameObject, Color.red, 1f);
+        if (distancetext != null) Tween.ColorTo(distancetext.gameObject, countedColor, countSeconds);
     }
 
     public void changeDistanceText(float value)
     {
         SoundController.Static?.playCoinHit();
-        if (distancetext != null) distancetext.text = Whole(value) + "m";
+        if (distancetext != null) distancetext.text = Whole(value) + MetreUnit;
     }
 
     public void BestDistance()
@@ -104,8 +117,8 @@ public class EndScoreDisplayer : Behaviour
             // The store flushes before the next scene load.
             SavedProgress.WriteFloat(ProgressKeys.BestDistance, run);
         }
-        if (bestDistanceText != null) bestDistanceText.text = Whole(SavedProgress.ReadFloat(ProgressKeys.BestDistance)) + "m";
-        Invoke(nameof(showButtons), 0.5f);
+        if (bestDistanceText != null) bestDistanceText.text = Whole(SavedProgress.ReadFloat(ProgressKeys.BestDistance)) + MetreUnit;
+        Invoke(nameof(showButtons), buttonsAfter);
     }
 
     public void showButtons()
@@ -113,15 +126,17 @@ public class EndScoreDisplayer : Behaviour
         SoundController.Static?.PlaySlider();
         showFullScreenAd?.Invoke(null, EventArgs.Empty);
         if (originalPositions.Length < 3) return;
-        SlideBack(playAgainButton, originalPositions[0], 0f);
-        SlideBack(mainMenuButton, originalPositions[1], 0.6f);
-        SlideBack(FbButton, originalPositions[2], 1.3f);
+        SlideBack(playAgainButton, originalPositions[0], SlideDelay(0));
+        SlideBack(mainMenuButton, originalPositions[1], SlideDelay(1));
+        SlideBack(FbButton, originalPositions[2], SlideDelay(2));
     }
 
-    static void SlideBack(GameObject? button, Vector3 to, float delay)
+    float SlideDelay(int i) => i < slideDelays.Length ? slideDelays[i] : 0f;
+
+    void SlideBack(GameObject? button, Vector3 to, float delay)
     {
         if (button == null) return;
-        Tween.MoveTo(button, to, 0.5f).Local().Ease(EaseType.InOutBounce).Delay(delay);
+        Tween.MoveTo(button, to, slideSeconds).Local().Ease(EaseType.InOutBounce).Delay(delay);
     }
 
     /// <summary>Nearest whole number, halves to the even neighbour.</summary>

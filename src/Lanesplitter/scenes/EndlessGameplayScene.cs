@@ -86,7 +86,6 @@ public static class EndlessGameplayScene
         });
         race.coinsText = hud.coinsText;
         race.distanceText = hud.distanceText;
-        race.BrokenImage = hud.brokenImage;
         race.Close_call = hud.closeCall;
         race.smooth_follow = camera.GetComponent<SmoothFollow>();
         race.BIKECamera_ = camera.GetComponent<BIKECamera>();

@@ -7,8 +7,8 @@ using Lanesplitter.Rules;
 
 /// <summary>
 /// The game-end panel's scene data: its count-up on the panel and the cue that shows it after a crash.
-/// The panel appears with the broken screen, one second after the crash; its best distance is saved
-/// 3.2 s later, well before the results scene loads at five seconds.
+/// The panel appears with the broken screen, one second after the crash, and counts up quickly: its
+/// buttons are in place 2.25 s later, well before the results scene loads at five seconds.
 /// </summary>
 public static class GameEndPanel
 {
@@ -39,6 +39,15 @@ public static class GameEndPanel
         score.NewSticker = newSticker;
         // The badge pops up from small to the full size it grows to.
         if (newSticker != null) newSticker.transform.localScale = new Vector3(StickerStartScale);
+        // The results scene loads four seconds after the panel shows: the count-up takes 1.5 s and the
+        // buttons rest in place from 2.25 s, so a player has well over a second and a half to use them.
+        score.countDelay = 0.3f;
+        score.countSeconds = 0.6f;
+        score.buttonsAfter = 0.2f;
+        score.slideSeconds = 0.35f;
+        score.slideDelays = new[] { 0f, 0.1f, 0.2f };
+        // A light red that reads on the dark panel.
+        score.countedColor = Color.Rgb(255, 96, 80);
 
         race.gameEndMenu = panel;
         var cue = race.gameObject.AddComponent<GameEndedCall>();

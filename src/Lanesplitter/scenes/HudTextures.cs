@@ -289,7 +289,7 @@ public static class HudTextures
                 float d = Box(p, Vector2.Zero, new Vector2(aspect - 0.03f, 0.97f), 0.16f);
                 float a = Cover(d, px);
                 float border = Cover(d + 0.025f, px);
-                var body = Color.Lerp(new Color(0.85f, 0.88f, 0.95f, 0.95f), new Color(0.07f, 0.08f, 0.11f, 0.88f), border);
+                var body = Color.Lerp(new Color(0.85f, 0.88f, 0.95f, 0.95f), new Color(0.07f, 0.08f, 0.11f, 0.96f), border);
                 t.SetPixel(x, y, body.WithAlpha(body.a * a));
             }
         t.Apply();

@@ -19,8 +19,8 @@ public static partial class RaceHud
     public const int UiLayer = 5;
     public static readonly Vector3 HudOrigin = new(0, -1000, 0);
     const float HalfHeight = 5f;
-    // Depth planes in front of the camera: dimmers and panels behind, buttons, then labels and symbols.
-    const float ZDim = 3f, ZPanel = 2f, ZFace = 0f, ZLabel = -1f, ZTop = -2f;
+    // Depth planes in front of the camera: dimmers, the broken screen and panels behind, buttons, then labels and symbols.
+    const float ZDim = 3f, ZBroken = 2.5f, ZPanel = 2f, ZFace = 0f, ZLabel = -1f, ZTop = -2f;
 
     static readonly Color Nitro = Color.Rgb(34, 128, 236), Brake = Color.Rgb(214, 52, 40);
     static readonly Color Dark = new(0.08f, 0.09f, 0.12f, 0.62f);
@@ -46,6 +46,7 @@ public static partial class RaceHud
         public TextMesh nitrousCount = null!, coinsText = null!, distanceText = null!, bestDistanceText = null!;
         public GameObject newSticker = null!;
         public Transform needle = null!;
+        public TextMesh speedText = null!;
     }
 
     /// <summary>
@@ -76,6 +77,8 @@ public static partial class RaceHud
         BuildNitrous(k, r, ui, nitrous);
         BuildPauseMenu(k, r, ui);
         BuildGameEnd(k, r, ui);
+        hud.brokenImage = BuildBrokenScreen(r, cam);
+        race.BrokenImage = hud.brokenImage;
         BuildCoinMessage(k, r, ui);
         k.nitrousParticle = BuildNitroRush(r);
 
@@ -119,16 +122,16 @@ public static partial class RaceHud
         Text3D(k.brakeButton.transform, "Label", "BRAKE", new Vector3(0, -0.6f, ZLabel), 0.4f, Color.white, shadow: true);
         ui.brakeButtonTex = brakeTex;
 
-        // The needle rests at zero and sweeps up to the cruising mark as the race opens.
+        // The needle rests at zero and sweeps up with the bike's speed; the speed in km/h sits in the dial's gap.
         var speedo = Corner(g, "SpeedoCorner", ui, -1, 4.25f, -3.6f);
         Quad(speedo, "Dial", new Vector3(0, 0, ZFace), new Vector2(2.1f, 2.1f), Mat(HudTextures.Dial));
         var needle = Group("Needle", speedo, new Vector3(0, 0, ZLabel));
-        needle.transform.localEulerAngles = new Vector3(0, 0, 135);
+        needle.transform.localEulerAngles = new Vector3(0, 0, Speedometer.ZeroAngle);
         Quad(needle.transform, "Bar", new Vector3(0, 0.36f, 0), new Vector2(0.075f, 0.78f), Mat(null, Color.Rgb(255, 70, 40)));
         Quad(speedo, "Hub", new Vector3(0, 0, ZTop), new Vector2(0.26f, 0.26f), Mat(HudTextures.RoundButton(HudIcon.None, Color.Rgb(40, 42, 48))[0]));
         ui.speedoMeterNeedle = k.needle = needle.transform;
-        // Cruising a little past the middle, braking low, nitro near the top of the scale.
-        ui.needleRotations = new[] { 15f, 80f, -105f };
+        ui.speedText = k.speedText = Text3D(speedo, "Speed", "0", new Vector3(0, -0.5f, ZTop), 0.36f, Color.white, shadow: true);
+        Text3D(speedo, "Unit", "km/h", new Vector3(0, -0.8f, ZTop), 0.17f, Caption);
     }
 
     static void BuildNitrous(Controls k, Transform r, UIControl ui, NitrousIndicator nitrous)
@@ -181,7 +184,8 @@ public static partial class RaceHud
         k.bestDistanceText = Row("EndBestText", "BEST", 0.15f);
 
         // Built at a third of its size and scaled up, as the best-distance badge grows to three times.
-        k.newSticker = Group("NewSticker", g, new Vector3(0.6f, 0.2f, ZTop));
+        // On the panel's top right corner, like a sticker, clear of the title and the figures.
+        k.newSticker = Group("NewSticker", g, new Vector3(3.75f, 3.85f, ZTop));
         k.newSticker.transform.localEulerAngles = new Vector3(0, 0, 8);
         k.newSticker.transform.localScale = new Vector3(3f);
         Quad(k.newSticker.transform, "Badge", Vector3.Zero, new Vector2(0.72f, 0.26f), Mat(HudTextures.Plate[0], Color.Rgb(240, 170, 30)));
@@ -196,6 +200,19 @@ public static partial class RaceHud
         SetSurface(ui, 1, menu);
         SetSurface(ui, 2, share);
         ui.buttonTex = HudTextures.Plate;
+    }
+
+    /// <summary>
+    /// The broken screen over the whole picture, behind the game-end panel (which comes up with it), so
+    /// the cracks never cross the panel's figures.
+    /// </summary>
+    static GameObject BuildBrokenScreen(Transform r, Camera cam)
+    {
+        var go = Quad(r, "BrokenImage", new Vector3(0, 0, ZBroken), Vector2.One, Mat(ArtTextures.CrackedGlass, new Color(1, 1, 1, 0.55f)));
+        var fill = go.AddComponent<HudFill>();
+        fill.uiCamera = cam;
+        go.SetActive(false);
+        return go;
     }
 
     public const string CoinAwardClip = "coinAwardPop";

@@ -7,7 +7,7 @@ using Lanesplitter.Scenes.UI;
 
 /// <summary>
 /// The race's 2-D layers: the head-up display (coins top left, distance top centre, the view button,
-/// the boost button, the close-call banner, the tilt tutorial), the broken-screen overlay, the fail
+/// the boost button, the close-call banner, the tilt tutorial), the fail
 /// banner and the developer log console. Sizes are reference pixels of a 1280×720 screen.
 /// The 3-D head-up layer (buttons, panels, speedometer) is in RaceHud.Controls.cs.
 /// </summary>
@@ -27,12 +27,16 @@ public static partial class RaceHud
         public GameObject tutorialGroup = null!;
         public GameObject tiltTutorial = null!;
         public GameObject description = null!;
+        /// <summary>The broken screen; it lies in the 3-D head-up layer, behind the game-end panel.</summary>
         public GameObject brokenImage = null!;
         public GameObject failDialogue = null!;
         public GameObject logConsole = null!;
         /// <summary>Hides the panel's ride buttons while paused and after the crash.</summary>
         public LiveRaceOnly liveOnly = null!;
     }
+
+    /// <summary>Keys for the widget buttons that the mouse alone reached: the view (cockpit or chase) and the boost, held.</summary>
+    public static readonly KeyCode[] ViewKeys = { KeyCode.V }, BoostKeys = { KeyCode.B, KeyCode.LeftShift };
 
     public const string CloseCallClip = "closeCallPop";
     /// <summary>The press clip of hold buttons; the race controller plays it forwards on press, backwards on release.</summary>
@@ -58,6 +62,8 @@ public static partial class RaceHud
         // Left of the 3-D pause button, level with it.
         p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119, 26), 74);
         p.boostButton = BuildBoostButton(c);
+        p.viewButton.shortcuts = ViewKeys;
+        p.boostButton.shortcuts = BoostKeys;
 
         p.closeCall = BuildCloseCall(c);
         (p.tutorialGroup, p.tiltTutorial, p.description) = BuildTutorial(c);
@@ -65,12 +71,6 @@ public static partial class RaceHud
         // Controls no pause or game-end handler hides; the mission scene adds its map to them.
         p.liveOnly = new GameObject("LiveControls").AddComponent<LiveRaceOnly>();
         p.liveOnly.targets = new GameObject?[] { p.viewButton.gameObject, p.boostButton.gameObject };
-
-        var broken = Kit.Screen("BrokenScreen", 5);
-        p.brokenImage = Layout.Fill(broken, "BrokenImage");
-        // Faint enough that the game-end panel, which comes up behind it, still reads.
-        Kit.Surface(p.brokenImage, new Color(1, 1, 1, 0.55f), 0, ArtTextures.CrackedGlass);
-        p.brokenImage.SetActive(false);
 
         var fail = Kit.Screen("FailCanvas", 6);
         // Above the game-end panel, which shows the run's count-up beneath it.

@@ -13,7 +13,7 @@ public static class StoreScreens
 
     /// <summary>
     /// The confirm dialogue on a layer of its own, hidden until the sample store asks. Call it once in every
-    /// scene that sells store products. Buttons: "Buy", "Cancel".
+    /// scene that sells store products. Buttons: "Buy", "Cancel", and "OK" once bought.
     /// </summary>
     public static StoreConfirmDialogue ConfirmDialogue()
     {
@@ -30,6 +30,10 @@ public static class StoreScreens
         var buttons = d.Buttons(("Cancel", "CANCEL", Theme.Calm), ("Buy", "BUY", Theme.Go));
         buttons[0].Bind(dialogue, nameof(StoreConfirmDialogue.Cancel));
         buttons[1].Bind(dialogue, nameof(StoreConfirmDialogue.Buy));
+        var ok = d.Buttons(("OK", "OK", Theme.Go))[0];
+        ok.Bind(dialogue, nameof(StoreConfirmDialogue.Close));
+        dialogue.AskButtons.AddRange(new[] { buttons[0].gameObject, buttons[1].gameObject });
+        dialogue.DoneButtons.Add(ok.gameObject);
         dialogue.Panel = panel;
         dialogue.ProductText = product;
         dialogue.NoticeText = notice;

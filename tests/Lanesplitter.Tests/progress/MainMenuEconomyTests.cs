@@ -51,6 +51,7 @@ public class MainMenuEconomyTests : EngineTest
         Assert.Equal(500f, Coins.Balance);   // the starting balance; nothing bought yet
 
         Tap(Widget(answer));
+        if (answer == "Buy") Tap(Widget("OK"));
         Assert.False(dialogue.Panel.activeInHierarchy);
         Assert.Equal(coins, Coins.Balance);
         Assert.Equal(removeAds, SavedProgress.ReadInt(ProgressKeys.removeAds));

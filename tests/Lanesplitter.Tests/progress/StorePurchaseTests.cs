@@ -177,7 +177,7 @@ public class StorePurchaseTests : EngineTest
         });
         Host.Frames(1);
         Assert.False(dialogue.Panel!.activeSelf);
-        Assert.Equal("Sample store, no money is taken", dialogue.NoticeText!.text);
+        Assert.Equal("sample store, no money is taken", dialogue.NoticeText!.text);
 
         panel.BuyCoinsPack();
         Assert.True(dialogue.Panel.activeSelf);
@@ -185,9 +185,13 @@ public class StorePurchaseTests : EngineTest
         Assert.Equal(100f, Coins.Balance);
 
         if (buy) dialogue.Buy(); else dialogue.Cancel();
-        Assert.False(dialogue.Panel.activeSelf);
         Assert.Null(dialogue.Asking);
         Assert.Equal(balance, Coins.Balance);
+        // A purchase stays on screen to say what was bought until OK closes it.
+        Assert.Equal(buy, dialogue.Panel.activeSelf);
+        if (buy) Assert.Equal("Bought: Coins pack (5000 coins)", dialogue.ProductText.text);
+        dialogue.Close();
+        Assert.False(dialogue.Panel.activeSelf);
     }
 
     [Theory]
@@ -219,7 +223,8 @@ public class StorePurchaseTests : EngineTest
         Host.Frames(2);
 
         Assert.Equal(balance, Coins.Balance);
-        Assert.Equal(press == "PlayBehind", dialogue.Panel.activeInHierarchy);
+        Assert.Equal(press != "Cancel", dialogue.Panel.activeInHierarchy);
+        Assert.Equal(press == "Buy", Rt.AllObjects.First(o => o.name == "OK").activeInHierarchy);
         Assert.Equal(0, SavedProgress.ReadInt(ProgressKeys.removeAds));
     }
 
@@ -253,8 +258,13 @@ public class StorePurchaseTests : EngineTest
         Tap(new Vector2(640, 360));
         Assert.True(dialogue.Panel!.activeInHierarchy);
 
-        var (pos, size) = Rt.AllObjects.First(o => o.name == "Buy").GetComponent<RectTransform>()!.ScreenRect();
-        Tap(pos + size / 2);
+        Vector2 Widget(string name)
+        {
+            var (pos, size) = Rt.AllObjects.First(o => o.name == name).GetComponent<RectTransform>()!.ScreenRect();
+            return pos + size / 2;
+        }
+        Tap(Widget("Buy"));
+        Tap(Widget("OK"));
         Assert.Equal(5000f, Coins.Balance);
         Assert.False(dialogue.Panel.activeInHierarchy);
         Assert.Single(Log.Lines, l => l.text == "Clicked on Buy 1");

@@ -255,6 +255,20 @@ public class UIControlTests : RaceSceneTest
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    [Fact]
+    public void AClickWhosePressAndReleaseFallBetweenTwoFramesStillPauses()
+    {
+        Load();
+        var pause = At("pauseIngame");
+        Rt.Input.QueuePointer(pause, true);
+        Rt.Input.QueuePointer(pause, false);
+        Host.Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Ui.pauseMenu!.activeSelf);
+        Assert.Equal(1, Clicks);
+        Assert.Empty(Pressed());
+    }
+
     // ------------------------------------------------------------ release away from the button
 
     [Theory]
@@ -391,6 +405,82 @@ public class UIControlTests : RaceSceneTest
         Assert.False(UIControl.isBrakesOn);
         Assert.False(GamePlayController.isBrakesOn);
         Assert.Empty(Pressed());
+    }
+
+    /// <summary>
+    /// Steps, one frame each: "D+"/"D-" Down Arrow held / let go, "S+"/"S-" Space, "B+" the pointer down on the
+    /// brake button, "U" the pointer let go away from it, "C" a click elsewhere. After each step: brake on (1) or off (0).
+    /// </summary>
+    [Theory]
+    [InlineData("D+ C", "1 1")]                 // a click elsewhere leaves the brake key held
+    [InlineData("D+ B+ U D-", "1 1 1 0")]       // letting go of the button leaves the key's brake
+    [InlineData("B+ D+ D- U", "1 1 1 0")]       // letting go of the key leaves the button's brake
+    [InlineData("D+ S+ D- S-", "1 1 1 0")]      // each brake key holds on its own
+    [InlineData("B+ C", "1 0")]                 // the button's brake ends at the next release, wherever
+    [InlineData("B+ U", "1 0")]
+    public void TheBrakeKeysAndTheBrakeButtonHoldTheBrakeEachOnItsOwn(string steps, string brakes)
+    {
+        Load();
+        var seen = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "D+" or "D-": Key(KeyCode.DownArrow, step[1] == '+'); break;
+                case "S+" or "S-": Key(KeyCode.Space, step[1] == '+'); break;
+                case "B+": Down(At("BrakeButton")); break;
+                case "U": Up(Nowhere); break;
+                case "C": Down(Nowhere); Up(Nowhere); break;
+            }
+            bool on = UIControl.isBrakesOn;
+            Assert.Equal(on, GamePlayController.isBrakesOn);
+            Assert.Equal(on, Pressed().Contains("brake"));
+            seen.Add(on ? "1" : "0");
+        }
+        Assert.Equal(brakes, string.Join(" ", seen));
+    }
+
+    /// <summary>What the keys of the mouse-only controls change: view, chase camera angle, time scale, boost.</summary>
+    string Controls() => $"view {Race.currentindexcamra} angle {BIKECamera.Static!.camIndex} time {Time.timeScale} boost {Bike.Vehicle_Speed_Status}";
+
+    [Theory]
+    [InlineData(KeyCode.V, "view 0 angle 0 time 1 boost 0", "view 1 angle 0 time 1 boost 0")]   // a click acts on release
+    [InlineData(KeyCode.C, "view 0 angle 0 time 1 boost 0", "view 0 angle 1 time 1 boost 0")]
+    [InlineData(KeyCode.P, "view 0 angle 0 time 1 boost 0", "view 0 angle 0 time 0 boost 0")]
+    [InlineData(KeyCode.B, "view 0 angle 0 time 1 boost 1", "view 0 angle 0 time 1 boost 2")]   // boost holds while the key does
+    [InlineData(KeyCode.LeftShift, "view 0 angle 0 time 1 boost 1", "view 0 angle 0 time 1 boost 2")]
+    public void KeysReachTheControlsThatOnlyTheMouseDid(KeyCode key, string held, string released)
+    {
+        Load();
+        Race.ChangeCamview(); // the chase view, whose rig the angle turns
+        Race.currentindexcamra = 0;
+        Host.Frames(1);
+        Assert.Equal("view 0 angle 0 time 1 boost 0", Controls());
+        Key(key, true);
+        Assert.Equal(held, Controls());
+        Key(key, false);
+        Assert.Equal(released, Controls());
+    }
+
+    [Theory]
+    [InlineData(KeyCode.V)]
+    [InlineData(KeyCode.C)]
+    [InlineData(KeyCode.B)]
+    public void WhilePausedTheirKeysChangeNothing(KeyCode key)
+    {
+        Load();
+        Race.ChangeCamview();
+        Race.currentindexcamra = 0;
+        Key(KeyCode.P, true);
+        Key(KeyCode.P, false);
+        var paused = Controls();
+        Assert.Contains("time 0", paused);
+        Key(key, true);
+        Key(key, false);
+        Assert.Equal(paused, Controls());
+        Key(KeyCode.P, true);
+        Key(KeyCode.P, false);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Theory]

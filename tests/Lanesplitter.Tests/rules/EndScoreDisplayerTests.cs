@@ -61,12 +61,12 @@ public class EndScoreDisplayerTests : EngineTest
         Assert.Equal("37", score.coinsText.text);
         Assert.Equal(Color.red, score.coinsText.color);
         Assert.Equal(1, Played("pickup"));
-        Assert.EndsWith("m", score.distancetext.text);
+        Assert.EndsWith(" m", score.distancetext.text);
 
         Host.Seconds(1f);                                      // 3.25 s: distance done, no new best
-        Assert.Equal("1250m", score.distancetext.text);
+        Assert.Equal("1250 m", score.distancetext.text);
         Assert.Equal(Color.red, score.distancetext.color);
-        Assert.Equal("2000m", score.bestDistanceText!.text);
+        Assert.Equal("2000 m", score.bestDistanceText!.text);
         Assert.False(score.NewSticker!.activeSelf);
         Assert.True(Played("coin") > 2);
 
@@ -92,7 +92,7 @@ public class EndScoreDisplayerTests : EngineTest
         Host.Seconds(3.25f);
         Assert.Equal(newBest, score.NewSticker!.activeSelf);
         Assert.Equal(saved, SavedProgress.ReadFloat(ProgressKeys.BestDistance));
-        Assert.Equal(saved.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m", score.bestDistanceText!.text);
+        Assert.Equal(saved.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m", score.bestDistanceText!.text);
         Host.Seconds(0.6f);
         if (newBest) Assert.Equal(new Vector3(3, 3, 3), score.NewSticker.transform.localScale);
     }
@@ -123,7 +123,7 @@ public class EndScoreDisplayerTests : EngineTest
         score.changeCoinText(3.5f);
         Assert.Equal("4", score.coinsText.text);
         score.changeDistanceText(1249.5f);
-        Assert.Equal("1250m", score.distancetext!.text);
+        Assert.Equal("1250 m", score.distancetext!.text);
     }
 
     [Fact]

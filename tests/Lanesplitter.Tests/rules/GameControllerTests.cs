@@ -44,20 +44,20 @@ public class GameControllerTests : RaceSceneTest
         Assert.True(Race.BrokenImage.activeSelf);
         Assert.True(panel.activeSelf);
 
-        Host.Frames(119);                                        // 3.08 s
+        var badge = panel.GetComponent<EndScoreDisplayer>()!.NewSticker!;
+        Host.Frames(87);                                         // 2.55 s
+        Assert.False(badge.activeSelf);
+        Host.Frames(6);                                          // 2.65 s: the panel has counted up: a new best, beaten from 100
+        Assert.True(badge.activeSelf);
+        Assert.Equal("150 m", panel.transform.Find("EndBestText")!.gameObject.GetComponent<TextMesh>()!.text);
+
+        Host.Frames(26);                                         // 3.08 s
         Assert.False(Rules.FailDialouge!.activeSelf);
         Host.Frames(1);                                          // 3.1 s: fail banner, head-up panel gone
         Assert.True(Rules.FailDialouge.activeSelf);
         Assert.False(Rules.MainCanves!.activeSelf);
 
-        var badge = panel.GetComponent<EndScoreDisplayer>()!.NewSticker!;
-        Host.Frames(69);                                         // 4.25 s
-        Assert.False(badge.activeSelf);
-        Host.Frames(6);                                          // 4.35 s: the panel has counted up: a new best, beaten from 100
-        Assert.True(badge.activeSelf);
-        Assert.Equal("150m", panel.transform.Find("EndBestText")!.gameObject.GetComponent<TextMesh>()!.text);
-
-        Host.Frames(44);                                         // 5.08 s
+        Host.Frames(119);                                        // 5.08 s
         Assert.Equal("", SavedProgress.ReadString(ProgressKeys.LevelEnd));
         Assert.Equal(EndlessGameplayScene.Name, Scene);
         Host.Frames(1);                                          // 5.1 s: outcome saved, results scene loaded

@@ -143,6 +143,31 @@ public class GamePlaySceneTests : MissionSceneTest
         Assert.Null(GameObject.Find("MapClose"));
     }
 
+    [Fact]
+    public void TheMapKeyOpensTheMapAndClosesItAgainButNotWhilePaused()
+    {
+        LoadMission(2);
+        StartRide();
+        var m = Manager;
+        void TapM()
+        {
+            Rt.Input.QueueKey(KeyCode.M, true);
+            Rt.Input.QueueKey(KeyCode.M, false);
+            Host.Frames(2);
+        }
+        TapM();
+        Assert.True(m.mapCam1!.activeSelf);
+        TapM();
+        Assert.False(m.mapCam1.activeSelf);
+
+        Rt.Input.QueueKey(KeyCode.Escape, true);
+        Rt.Input.QueueKey(KeyCode.Escape, false);
+        Host.Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        TapM();
+        Assert.False(m.mapCam1.activeSelf || m.mapCam2!.activeSelf);
+    }
+
     /// <summary>Metres per second of the garage's slowest bike at its plain cruising speed.</summary>
     float SlowestCruise()
     {

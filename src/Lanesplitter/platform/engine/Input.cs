@@ -86,6 +86,17 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode k) => wentDown[(int)k] || (held[(int)k] && !prevHeld[(int)k]);
     public bool GetKeyUp(KeyCode k) => wentUp[(int)k] || (!held[(int)k] && prevHeld[(int)k]);
 
+    /// <summary>Whether any key went down or up this frame.</summary>
+    public bool AnyKeyEdge
+    {
+        get
+        {
+            for (int k = 1; k < Keys; k++)
+                if (wentDown[k] || wentUp[k] || held[k] != prevHeld[k]) return true;
+            return false;
+        }
+    }
+
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
     public bool GetMouseButtonDown(int button) => button == 0 && (mouseWentDown || (mouseHeld && !prevMouseHeld));
     public bool GetMouseButtonUp(int button) => button == 0 && (mouseWentUp || (!mouseHeld && prevMouseHeld));
@@ -159,7 +170,17 @@ public sealed class InputState
 /// <summary>Class-wide input as the game's components read it.</summary>
 public static class Input
 {
-    static InputState S => Runtime.Require.Input;
+    static InputState S
+    {
+        get
+        {
+            var rt = Runtime.Require;
+            return rt.Ui.Modal ? Withheld : rt.Input;
+        }
+    }
+
+    /// <summary>What the game reads while a full-screen advert covers it: nothing held, nothing pressed.</summary>
+    static readonly InputState Withheld = new();
     public static Vector3 acceleration => S.acceleration;
     public static Vector2 mousePosition => S.mousePosition;
     public static int touchCount => S.touchCount;

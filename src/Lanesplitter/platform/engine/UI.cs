@@ -108,6 +108,8 @@ public sealed class Button : Behaviour
     public readonly List<Binding> onUp = new();
     public bool interactable = true;
     public bool pressed { get; internal set; }
+    /// <summary>Keys that press this button as the pointer would: held down, let go, a click on letting go.</summary>
+    public KeyCode[] shortcuts = Array.Empty<KeyCode>();
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.75f, 0.75f, 0.75f);
 
@@ -158,6 +160,13 @@ public sealed class UiEvents
 {
     Button? pressedButton;
 
+    /// <summary>
+    /// While set, only buttons on layers at or above this sorting order take the pointer, and the game's
+    /// components read no input at all (a full-screen advert covers the screen).
+    /// </summary>
+    public int ModalOrder = int.MinValue;
+    public bool Modal => ModalOrder != int.MinValue;
+
     /// <summary>The button under a held pointer, if any.</summary>
     public Button? Pressed => pressedButton;
 
@@ -190,6 +199,61 @@ public sealed class UiEvents
             }
         }
         if (pressedButton != null && pressedButton.IsDestroyed) pressedButton = null;
+        if (input.AnyKeyEdge) Shortcuts(rt, input);
+    }
+
+    /// <summary>The buttons held down by their keys, each with the key that holds it.</summary>
+    readonly List<(Button button, KeyCode key)> keyHeld = new();
+
+    /// <summary>
+    /// A shortcut key presses the topmost shown, pressable button that answers to it (as a click would
+    /// reach the topmost); letting the key go releases that button and clicks it if it can still be pressed.
+    /// </summary>
+    void Shortcuts(Runtime rt, InputState input)
+    {
+        var list = rt.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Button b || b.shortcuts.Length == 0) continue;
+            for (int k = 0; k < b.shortcuts.Length; k++)
+            {
+                var key = b.shortcuts[k];
+                if (!input.GetKeyDown(key) || b != TopButtonFor(rt, key) || Holding(b)) continue;
+                keyHeld.Add((b, key));
+                b.Down();
+            }
+        }
+        for (int i = keyHeld.Count - 1; i >= 0; i--)
+        {
+            var (b, key) = keyHeld[i];
+            if (!input.GetKeyUp(key) && !b.IsDestroyed) continue;
+            keyHeld.RemoveAt(i);
+            if (b.IsDestroyed) { b.pressed = false; continue; }
+            b.Up();
+            b.Click();
+        }
+    }
+
+    bool Holding(Button b)
+    {
+        for (int i = 0; i < keyHeld.Count; i++) if (keyHeld[i].button == b) return true;
+        return false;
+    }
+
+    static Button? TopButtonFor(Runtime rt, KeyCode key)
+    {
+        Button? best = null;
+        int bestOrder = int.MinValue;
+        long bestSeq = long.MinValue;
+        var list = rt.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Button b || !b.isActiveAndEnabled || !b.interactable || Array.IndexOf(b.shortcuts, key) < 0) continue;
+            int order = CanvasOrder(b.gameObject);
+            long seq = b.gameObject.seq;
+            if (order > bestOrder || (order == bestOrder && seq > bestSeq)) { best = b; bestOrder = order; bestSeq = seq; }
+        }
+        return best;
     }
 
     /// <summary>The topmost active, interactable button under a screen point.</summary>
@@ -205,6 +269,7 @@ public sealed class UiEvents
             var r = b.gameObject.GetComponent<RectTransform>();
             if (r == null || !r.Contains(p)) continue;
             int order = CanvasOrder(b.gameObject);
+            if (order < rt.Ui.ModalOrder) continue;
             long seq = b.gameObject.seq;
             if (order > bestOrder || (order == bestOrder && seq > bestSeq)) { best = b; bestOrder = order; bestSeq = seq; }
         }

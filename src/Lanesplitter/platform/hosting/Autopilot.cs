@@ -16,10 +16,10 @@ namespace Lanesplitter.Hosting;
 /// most one position sideways per step. It steers one step along the longest such path, brakes when every
 /// path ends soon and burns nitro when nothing is near.
 ///
-/// When a race has ended it starts the next one as a player would: it clicks the game-end panel's
-/// "PlayAgain" button once that has come to rest on screen, or, when the race has handed over to the
-/// results screen first, answers its rate dialog with "later" and clicks "ride again". Only when none of
-/// that leads anywhere for a while does it load a race itself.
+/// When a race has ended it starts the next one as a player would: it waits for the results screen,
+/// answers its rate dialog with "later" and clicks "ride again"; should the results not come while the
+/// game-end panel's "PlayAgain" button has rested on screen for <see cref="PanelPatience"/> seconds, it
+/// clicks that. Only when none of that leads anywhere for a while does it load a race itself.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -53,6 +53,12 @@ public sealed class Autopilot : IInputSource
     /// </summary>
     public float RunLimit = 240f;
 
+    /// <summary>
+    /// How long the play-again button rests on screen before the rider presses it; longer than the panel
+    /// shows it before the results load, so a normal race goes through the results screen.
+    /// </summary>
+    public const float PanelPatience = 2.5f;
+
     public const string PlayAgainButton = "PlayAgain";
     public const string RaceScene = "EndlessGameplay";
 
@@ -63,7 +69,7 @@ public sealed class Autopilot : IInputSource
     Runtime? rt, listening;
     GamePlayController? race;
     bool nitro, sceneChanged = true, reloadAsked;
-    double endedAt = -1, sceneSince = -1, lastClick = double.NegativeInfinity, brakeSince, brakeEnded = double.NegativeInfinity;
+    double endedAt = -1, playAgainRestingSince = -1, sceneSince = -1, lastClick = double.NegativeInfinity, brakeSince, brakeEnded = double.NegativeInfinity;
     int clickPhase, racesSeen;
     Vector3 lastButtonCentre;
 
@@ -123,6 +129,7 @@ public sealed class Autopilot : IInputSource
             race = null;
             nitro = reloadAsked = false;
             endedAt = -1;
+            playAgainRestingSince = -1;
             clickPhase = 0;
             lastClick = double.NegativeInfinity;
             sceneSince = now;
@@ -240,7 +247,10 @@ public sealed class Autopilot : IInputSource
     void AfterTheCrash(Runtime runtime, InputState input, double now)
     {
         if (endedAt < 0) endedAt = now;
-        if (now - lastClick > ClickGap && PlayAgainOnScreen(runtime, out var point))
+        bool resting = PlayAgainOnScreen(runtime, out var point);
+        if (!resting) playAgainRestingSince = -1;
+        else if (playAgainRestingSince < 0) playAgainRestingSince = now;
+        if (resting && now - playAgainRestingSince >= PanelPatience && now - lastClick > ClickGap)
         {
             Click(input, point, now);
             PlayAgainClicks++;
