@@ -42,8 +42,10 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>Runs the executable in a window: on this display, or under xvfb-run when there is none.</summary>
     public static Result Run(params string[] args)
     {
+        if (Unavailable is string why) throw new InvalidOperationException($"No window can be had here: {why}. Skip on WindowRun.Unavailable first.");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else
