@@ -38,6 +38,8 @@ public class ClassWideResetTests : EngineTest
             {
                 if (f.IsLiteral) continue;
                 if (f.IsInitOnly && !IsMutableHolder(f.FieldType)) continue;   // readonly values, immutable objects
+                // A table that can't be written (frozen, immutable) needs no reset.
+                if (f.IsInitOnly && f.GetValue(null) is IDictionary { IsReadOnly: true } or IList { IsReadOnly: true }) continue;
                 yield return f;
             }
         }
@@ -74,7 +76,7 @@ public class ClassWideResetTests : EngineTest
             ClassWide.ResetAll();
         }
         Assert.True(leaking.Count == 0, "Not reset by ClassWide.ResetAll:\n  " + string.Join("\n  ", leaking));
-        Assert.True(cantDirty.Count == 0, "Can't be checked (give it a reset and a way to tell it was set, or allow it with a reason):\n  " + string.Join("\n  ", cantDirty));
+        Assert.True(cantDirty.Count == 0, "Can't be checked (a table never written: make it frozen; otherwise give it a reset, or allow it with a reason):\n  " + string.Join("\n  ", cantDirty));
     }
 
     [Fact]
