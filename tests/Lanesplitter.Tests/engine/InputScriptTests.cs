@@ -27,6 +27,7 @@ public class InputScriptTests
     [InlineData("2 tilt 0.1 -0.2 0.3", "2 tilt 0.1 -0.2 0.3")]
     [InlineData("2 screen 1920 1080", "2 screen 1920 1080")]
     [InlineData("2 quit", "2 quit")]
+    [InlineData("2 screenshot shots/garage 1.png", "2 screenshot shots/garage 1.png")]
     [InlineData("1.5s key A", "90 key A")]                                 // seconds at 60 frames a second
     [InlineData("0s key A", "1 key A")]
     [InlineData("0.01s key A", "1 key A")]
@@ -71,6 +72,7 @@ public class InputScriptTests
     [InlineData("1 screen 0 720", "'screen' needs a width and a height")]
     [InlineData("1 screen 12.5 720", "'screen' needs a width and a height")]
     [InlineData("1 quit now", "'quit' takes nothing after it")]
+    [InlineData("1 screenshot", "'screenshot' needs a file name")]
     [InlineData("9 key A\n8 key B", "line 2: frame 8 comes before frame 9 of the line above")]
     [InlineData("1 key A\n\n# note\n2 key Q\n3 nope", "line 5: unknown event 'nope'")]
     [InlineData("99999999999 key A", "line 1: '99999999999' is not a frame")]
@@ -91,7 +93,7 @@ public class InputScriptTests
         {
             File.WriteAllText(path, "1 key A\n2 wobble\n");
             Assert.Null(InputScript.Load(path, out error));
-            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (down, up, key, press, release, tap, click, move, tilt, screen, quit).", error);
+            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (down, up, key, press, release, tap, click, move, tilt, screen, screenshot, quit).", error);
         }
         finally { File.Delete(path); }
     }

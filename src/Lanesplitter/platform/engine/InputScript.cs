@@ -5,7 +5,7 @@ using System.Text;
 namespace Lanesplitter.Engine;
 
 /// <summary>What one line of an input script does.</summary>
-public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Quit }
+public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Screenshot, Quit }
 
 /// <summary>
 /// One line of an input script: on <see cref="frame"/>, a key (<see cref="key"/>), the pointer (at
@@ -28,6 +28,7 @@ public readonly record struct ScriptLine(int line, int frame, ScriptAction actio
 ///                                as the mouse; "click" is another word for "tap"
 ///   tilt X [Y Z]                 the device's tilt in g (x sideways, negative to the left), −2 to 2
 ///   screen W H                   the screen size in pixels
+///   screenshot FILE              save this frame's picture as PNG (in a window; FILE is the rest of the line)
 ///   quit                         end the run after this frame
 ///
 /// Key names are the game's: A–Z, Alpha0–Alpha9, Space, Return, Escape, Backspace, Tab, LeftArrow,
@@ -139,6 +140,10 @@ public sealed class InputScript
                 { why = $"'screen' needs a width and a height in whole pixels (1 to {MaxScreen}), not '{rest}'."; return false; }
                 line = new ScriptLine(n, frame, ScriptAction.Screen, size: (w, h));
                 return true;
+            case "screenshot":
+                if (rest.Length == 0) { why = "'screenshot' needs a file name."; return false; }
+                line = new ScriptLine(n, frame, ScriptAction.Screenshot, target: rest);
+                return true;
             case "quit":
                 if (args.Length != 0) { why = "'quit' takes nothing after it."; return false; }
                 line = new ScriptLine(n, frame, ScriptAction.Quit);
@@ -149,7 +154,7 @@ public sealed class InputScript
         }
     }
 
-    const string Events = "down, up, key, press, release, tap, click, move, tilt, screen, quit";
+    const string Events = "down, up, key, press, release, tap, click, move, tilt, screen, screenshot, quit";
 
     /// <summary>N, +N, Ts or +Ts; frames count from 1 and never go back.</summary>
     static bool TryFrame(string word, int previous, out int frame, out string why)
@@ -221,6 +226,9 @@ public sealed class InputScript
                 break;
             case ScriptAction.Screen:
                 sb.Append("screen ").Append(l.size.w.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(l.size.h.ToString(CultureInfo.InvariantCulture));
+                break;
+            case ScriptAction.Screenshot:
+                sb.Append("screenshot ").Append(l.target);
                 break;
             case ScriptAction.Quit:
                 sb.Append("quit");
