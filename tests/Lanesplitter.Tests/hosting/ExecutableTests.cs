@@ -116,6 +116,24 @@ public class ExecutableTests : IDisposable
     }
 
     [SkippableFact]
+    public void ADamagedSaveIsSetAsideTheBackupUsedAndThePlayerTold()
+    {
+        Skip.If(GameProcess.Unavailable != null, GameProcess.Unavailable);
+        // Saved at start and again at the end: the backup holds the first save.
+        var first = GameProcess.Run(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", Data, "--frames", "3", "--pref", "TotalCoins=float:40" });
+        Assert.Equal(0, first.ExitCode);
+        Assert.True(File.Exists(Prefs + ".bak"));
+        File.WriteAllText(Prefs, "{\"coins\": 99}");
+
+        var r = GameProcess.Run(new[] { "--headless", "--scene", "EndlessGameplay", "--data-dir", Data, "--frames", "3" });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("can't be read (not a preference file); it was kept as", r.Stderr);
+        Assert.Contains("restored from the backup", r.Stderr);
+        Assert.Equal("40", Saved(Prefs)["TotalCoins"]);
+        Assert.Single(Directory.GetFiles(Data, "prefs.json.corrupt-*"));
+    }
+
+    [SkippableFact]
     public void AFolderThatCannotBeWrittenAtStartIsReportedAndTriedAgainAtTheNextSave()
     {
         Skip.If(GameProcess.Unavailable != null, GameProcess.Unavailable);

@@ -105,9 +105,15 @@ public sealed class GameSession
 
         // A folder that can't be written (or that another game holds) is logged by the store; the game then
         // runs on what it holds in memory, and the player is told here and in the window.
+        // What opening found wrong (a damaged file set aside, a backup used) is said on standard error too:
+        // a player doesn't read the log.
+        var opening = new List<string>();
+        void Collect(string text, string _, LogType type) { if (type != LogType.Log) opening.Add(text); }
+        rt.Log.MessageReceived += Collect;
         var prefs = PreferenceFile.Open(dataDir, rt.Log);
+        rt.Log.MessageReceived -= Collect;
+        foreach (var line in opening) Console.Error.WriteLine("Lanesplitter: " + line);
         prefs.AttachTo(rt);
-        if (prefs.SaveProblem != null) Console.Error.WriteLine("Lanesplitter: " + prefs.SaveProblem);
         prefs.SaveProblemChanged += problem =>
             Console.Error.WriteLine("Lanesplitter: " + (problem ?? $"progress is saved to '{dataDir}' again."));
         foreach (var (key, type, value) in options.Prefs)
