@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -198,7 +199,7 @@ public sealed class InputScript
     }
 
     /// <summary>raylib's key names (without their prefix) where they differ from the game's.</summary>
-    static readonly Dictionary<string, KeyCode> RaylibNames = new(StringComparer.OrdinalIgnoreCase)
+    static readonly System.Collections.Frozen.FrozenDictionary<string, KeyCode> RaylibNames = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
     {
         ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
         ["Enter"] = KeyCode.Return, ["Grave"] = KeyCode.BackQuote,
@@ -206,7 +207,7 @@ public sealed class InputScript
         ["Five"] = KeyCode.Alpha5, ["Six"] = KeyCode.Alpha6, ["Seven"] = KeyCode.Alpha7, ["Eight"] = KeyCode.Alpha8, ["Nine"] = KeyCode.Alpha9,
         ["LeftShift"] = KeyCode.LeftShift, ["RightShift"] = KeyCode.RightShift, ["LeftControl"] = KeyCode.LeftControl, ["RightControl"] = KeyCode.RightControl,
         ["LeftAlt"] = KeyCode.LeftAlt, ["RightAlt"] = KeyCode.RightAlt,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     static bool IsNumber(string word) => word.Length > 0 && (char.IsDigit(word[0]) || word[0] is '-' or '+' or '.');
 
