@@ -19,6 +19,8 @@ public static class BootScenes
         Menu3D.MenuCamera();
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
+        // The cross-promotion lives from here to the end of the process (it survives scene loads).
+        CrossPromoPanel.Build(rt);
 
         var screen = Kit.Screen("BootCanvas", 10);
         Kit.Dim(screen, 0.8f);
