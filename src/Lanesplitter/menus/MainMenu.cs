@@ -22,13 +22,19 @@ public class MainMenu : Behaviour
     public bool isDrag;
 
     /// <summary>The maker's catalogue page, opened by "more" and "RateUs".</summary>
-    public static string CatalogueUrl = "https://lanesplitter.example/games";
+    public const string CatalogueUrl = "https://lanesplitter.example/games";
 
     /// <summary>How far, in screen pixels, a held pointer moves before the press counts as a drag.</summary>
     public const float DragThreshold = 10f;
 
     static readonly string[] ButtonNames = { "Play", "Store", "more", "RateUs", "Quit" };
     Vector2 pressedAt;
+
+    /// <summary>
+    /// The race's pause menu leads here with the game clock stopped; the menu's own delays (the loading
+    /// spinner's wait) would never end, so the menu starts the clock again.
+    /// </summary>
+    public override void Awake() => Time.timeScale = 1f;
 
     int shownFrame = -1;
 
@@ -82,7 +88,7 @@ public class MainMenu_Home : Behaviour
     public AudioClip? clickSound;
     public GameObject? Loading_;
 
-    public static string PrivacyUrl = "https://lanesplitter.example/privacy";
+    public const string PrivacyUrl = "https://lanesplitter.example/privacy";
 
     public void PlayButton_OnClickListener()
     {

@@ -19,6 +19,7 @@ public static class BootScenes
         Menu3D.MenuCamera();
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
+        AdScenes.Manager(preloadAdmobInterstitial: true, preloadIronInterstitial: true);
         // The cross-promotion lives from here to the end of the process (it survives scene loads).
         CrossPromoPanel.Build(rt);
 
