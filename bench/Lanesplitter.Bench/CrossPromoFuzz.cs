@@ -85,6 +85,7 @@ static class CrossPromoFuzz
         Console.WriteLine($"icons: {inputs} inputs, {accepted} passed the header check, {decoded} decoded, worst {worstIconMs:0.0} ms, most allocated by one {worstAlloc / 1024} KiB, {sw.Elapsed.TotalSeconds:0.0} s");
 
         failures += HostileServers();
+        PanelAllocation();
         Console.WriteLine($"cross-promotion fuzz: {2L * inputs} inputs, {failures} failures");
         return failures == 0 ? 0 : 1;
     }
@@ -193,6 +194,31 @@ static class CrossPromoFuzz
         foreach (byte x in td) { c ^= x; for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1; }
         var crc = new byte[4]; Put32(crc, 0, (int)~c);
         s.Write(crc);
+    }
+
+    /// <summary>Managed allocation per frame while the panel is open (after its pop-in has settled).</summary>
+    static void PanelAllocation()
+    {
+        Lanesplitter.ClassWide.ResetAll();
+        var host = new Lanesplitter.Engine.HeadlessHost(1);
+        var rt = host.Runtime;
+        Cross_Promo_Handler h;
+        using (rt.Build()) h = Lanesplitter.Scenes.CrossPromoPanel.Build(rt);
+        host.Frames(5);
+        var pic = IconImage.Decode(Png(64, 64), "icon", out _);
+        h.itemData = new ItemContainer { appName = "Night Courier", sprite = pic };
+        h._currentDesc = new MoreAppsDescriptor { AppsCount = 1 };
+        h._currentDesc.Items.Add(new AppItem { AppTitle = "Night Courier", Id = "com.studio.app0" });
+        h.Not_installed_Apps.Add(0);
+        Cross_Promo_Handler._start_My_cp = true;
+        h.Show_My_Cross_Promo(false);
+        host.Frames(120);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 6000;
+        host.Frames(frames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        Console.WriteLine($"panel open: {bytes} bytes allocated in {frames} frames; shown: {h.ItemView_!.gameObject.activeSelf}");
+        Lanesplitter.Engine.Runtime.ClearCurrent();
     }
 
     // ------------------------------------------------------------ hostile servers

@@ -410,7 +410,7 @@ public class CrossPromoPanelTests : CrossPromoTest
     }
 
     [Fact]
-    public void ThePanelPopsInOverAPausedGameAndTakesThePointer()
+    public void ThePanelPopsInOverAPausedGameTakesThePointerAndEscapeClosesIt()
     {
         StartWith(2);
         Rt.Time.timeScale = 0;
@@ -420,7 +420,9 @@ public class CrossPromoPanelTests : CrossPromoTest
         var pop = Dialog.transform.Find("Pop")!;
         Assert.Equal(1f, pop.localScale.X, 3);
         Assert.True(Rt.Ui.Modal);
-        H.AdScreenHandler_!.hideDialog();
+        // Escape is the close control's key (the garage behind hears nothing while the panel is up).
+        int f = Rt.Time.frameCount;
+        Host.Input.At(f + 1, s => s.SetKey(KeyCode.Escape, true)).At(f + 3, s => s.SetKey(KeyCode.Escape, false));
         Host.Frames(40);
         Assert.False(Dialog.activeSelf);
         Assert.False(Rt.Ui.Modal);
