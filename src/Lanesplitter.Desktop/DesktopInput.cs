@@ -13,10 +13,9 @@ using Lanesplitter.Engine;
 ///   mouse, when MouseSteering is on → tilt from the pointer's distance left or right of the window centre
 ///   Up Arrow, Right Control        → nitro (the game's own keys)
 ///   Down Arrow, Space              → brake (the game's own keys)
-///   gamepad buttons                → keys of their own (PadA, PadB, PadUp, ...) for bindings and the menus' focus
-///   gamepad right trigger          → nitro (as Up Arrow); left trigger → brake (as Down Arrow)
-///   gamepad D-pad left/right       → tilt as Left/Right arrows; Start → Escape (back, pause)
-///   the window losing focus or being minimised, the pad unplugged → one event each (the race pauses)
+///   gamepad A (bottom face) or right trigger → nitro (as Up Arrow)
+///   gamepad B/X (right/left face) or left trigger → brake (as Down Arrow)
+///   gamepad D-pad left/right       → as Left/Right arrows; Start → Escape (back, pause)
 ///   left mouse button              → the pointer and a touch
 ///   Escape                         → the device's back key
 ///
@@ -43,17 +42,6 @@ public sealed class DesktopInput : IInputSource
     readonly bool[] sent = new bool[(int)KeyCode.Count];
     readonly bool[] rawDown = new bool[MaxRaylibKey];
     bool pointerSent;
-    bool padSeen, focused = true;
-    static readonly (KeyCode code, GamepadButton button)[] PadButtons =
-    {
-        (KeyCode.PadA, GamepadButton.RightFaceDown), (KeyCode.PadB, GamepadButton.RightFaceRight),
-        (KeyCode.PadX, GamepadButton.RightFaceLeft), (KeyCode.PadY, GamepadButton.RightFaceUp),
-        (KeyCode.PadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.PadRightShoulder, GamepadButton.RightTrigger1),
-        (KeyCode.PadLeftTrigger, GamepadButton.LeftTrigger2), (KeyCode.PadRightTrigger, GamepadButton.RightTrigger2),
-        (KeyCode.PadBack, GamepadButton.MiddleLeft), (KeyCode.PadStart, GamepadButton.MiddleRight),
-        (KeyCode.PadUp, GamepadButton.LeftFaceUp), (KeyCode.PadDown, GamepadButton.LeftFaceDown),
-        (KeyCode.PadLeft, GamepadButton.LeftFaceLeft), (KeyCode.PadRight, GamepadButton.LeftFaceRight),
-    };
     bool padLeft, padRight;
     float stick;
     readonly List<InputEvent> pending = new();
@@ -129,25 +117,13 @@ public sealed class DesktopInput : IInputSource
         }
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        // An unplugged pad, a lost focus or a minimised window: the game is told once, and a race pauses.
-        if (padSeen && !pad) pending.Add(InputEvent.Signal(InputEventKind.PadDisconnected));
-        padSeen = pad;
-        bool attending = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (attending != focused)
-        {
-            focused = attending;
-            pending.Add(InputEvent.Signal(attending ? InputEventKind.FocusGained : InputEventKind.FocusLost));
-        }
         padLeft = padRight = false;
         stick = 0;
         Array.Clear(padHeld);
         if (pad)
         {
-            // Every button is a key of its own (bindable, and the menus' focus reads the D-pad, A and B);
-            // the triggers still ride as the nitro and brake keys, Start as the back key.
-            for (int b = 0; b < PadButtons.Length; b++) padHeld[(int)PadButtons[b].code] = Down(PadButtons[b].button);
-            padHeld[(int)KeyCode.UpArrow] = Down(GamepadButton.RightTrigger2);
-            padHeld[(int)KeyCode.DownArrow] = Down(GamepadButton.LeftTrigger2);
+            padHeld[(int)KeyCode.UpArrow] = Down(GamepadButton.RightFaceDown) || Down(GamepadButton.RightTrigger2);
+            padHeld[(int)KeyCode.DownArrow] = Down(GamepadButton.RightFaceRight) || Down(GamepadButton.RightFaceLeft) || Down(GamepadButton.LeftTrigger2);
             padHeld[(int)KeyCode.Escape] = Down(GamepadButton.MiddleRight);
             padLeft = Down(GamepadButton.LeftFaceLeft);
             padRight = Down(GamepadButton.LeftFaceRight);
@@ -168,6 +144,24 @@ public sealed class DesktopInput : IInputSource
         // Should a report have gone missing (focus lost mid-click), the button's state puts it right.
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (held != pointerSent) SendPointer(held, Raylib.GetMousePosition());
+        Attention();
+    }
+
+    bool padSeen, attending = true;
+
+    /// <summary>
+    /// The window losing focus or being minimised, and the pad being unplugged, go to the game once each
+    /// (a race pauses and the sound goes quiet); focus coming back is told too.
+    /// </summary>
+    void Attention()
+    {
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        if (padSeen && !pad) pending.Add(InputEvent.Signal(InputEventKind.PadDisconnected));
+        padSeen = pad;
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now == attending) return;
+        attending = now;
+        pending.Add(InputEvent.Signal(now ? InputEventKind.FocusGained : InputEventKind.FocusLost));
     }
 
     void RawKey(int k, bool down)

@@ -19,7 +19,7 @@ public sealed class FocusBarrier : Behaviour { }
 /// shown widget buttons and 3-D menu buttons, to the nearest one in that direction; Enter or the pad's A
 /// presses the focused one with the pointer where it stands (so a 3-D button goes through its menu's ray,
 /// a widget through its press and click), held while the key is held; the pad's B is the back key
-/// (Escape) wherever a menu is up. A live race shows nothing to focus (its head-up buttons opt out), so
+/// (Escape) wherever a menu is up, and Start always. A live race shows nothing to focus (its head-up buttons opt out), so
 /// there the arrows and the pad steer as before. The focus shows once a key of it is used, and goes away
 /// with a click of the mouse.
 /// </summary>
@@ -35,10 +35,12 @@ public sealed class UiFocus
 
     readonly List<Component> candidates = new();
     Vector2? pressAt;
-    KeyCode pressKey;
+    KeyCode pressKey, backKey;
     bool ownPointer;
     bool backInjected;
-    int nextScan;
+    int nextScan, scanUntil;
+    /// <summary>How long a focus with nothing to show keeps looking for the next screen's buttons (a scene load, a panel's fade).</summary>
+    const int ScanFrames = 180;
 
     static readonly KeyCode[] Moves = { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadLeft, KeyCode.PadRight };
     static readonly Vector2[] Directions = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
@@ -74,24 +76,30 @@ public sealed class UiFocus
 
         bool edge = input.AnyKeyEdge;
         if (!edge && !Active) return;
+        int frame = rt.Time.frameCount;
+        if (edge) scanUntil = frame + ScanFrames;
 
-        if (Current != null && !StillThere(rt, Current)) Current = null;
-        if (Active && Current == null && rt.Time.frameCount >= nextScan)
+        if (Current != null && !StillThere(rt, Current)) { Current = null; scanUntil = frame + ScanFrames; }
+        // Looked for a while after a screen change or a key, not all through a race that shows nothing to focus.
+        if (Active && Current == null && frame >= nextScan && frame <= scanUntil)
         {
             // The screen changed under the focus: the new screen's first button takes it.
             Gather(rt);
             Current = First();
-            if (Current == null) nextScan = rt.Time.frameCount + 6;
+            if (Current == null) nextScan = frame + 6;
         }
         if (!edge) return;
 
-        // B is back while a menu is up; in a live race it stays the pad's brake.
-        if (input.GetKeyDown(KeyCode.PadB) && !input.GetKey(KeyCode.Escape) && Gather(rt) > 0)
+        // Start is the back key everywhere (it pauses a race); B is back while a menu is up, and in a
+        // live race stays the pad's brake.
+        if (!backInjected && !input.GetKey(KeyCode.Escape)
+            && (input.GetKeyDown(KeyCode.PadStart) || (input.GetKeyDown(KeyCode.PadB) && Gather(rt) > 0)))
         {
+            backKey = input.GetKeyDown(KeyCode.PadStart) ? KeyCode.PadStart : KeyCode.PadB;
             input.Inject(KeyCode.Escape, true);
             backInjected = true;
         }
-        else if (backInjected && input.GetKeyUp(KeyCode.PadB))
+        else if (backInjected && !input.GetKey(backKey))
         {
             input.Inject(KeyCode.Escape, false);
             backInjected = false;
