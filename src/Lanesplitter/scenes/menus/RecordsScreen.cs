@@ -131,7 +131,7 @@ public sealed class RecordsScreen : Behaviour
     {
         float x = (index - 1) * (ColumnWidth + ColumnGap);
         var col = Layout.At(body, name, Anchor.Top, new Vector2(x, HeadTop), new Vector2(ColumnWidth, Height - HeadTop - 100));
-        Kit.Label(Layout.At(col.transform, "Heading", Anchor.Top, Vector2.Zero, new Vector2(ColumnWidth, 38)), heading, Theme.BodySize, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
+        Kit.Label(Layout.At(col.transform, "ColumnHeading", Anchor.Top, Vector2.Zero, new Vector2(ColumnWidth, 38)), heading, Theme.BodySize, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
         return col.transform;
     }
 
