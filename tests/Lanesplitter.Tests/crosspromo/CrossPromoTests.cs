@@ -444,6 +444,7 @@ public class CrossPromoPanelTests : CrossPromoTest
         var pop = Dialog.transform.Find("Pop")!;
         Assert.Equal(1f, pop.localScale.X, 3);
         Assert.True(Rt.Ui.Modal);
+        Assert.False(Rt.Ui.ModalCovers); // the menu behind stays drawn under the dim
         // Escape is the close control's key (the garage behind hears nothing while the panel is up).
         int f = Rt.Time.frameCount;
         Host.Input.At(f + 1, s => s.SetKey(KeyCode.Escape, true)).At(f + 3, s => s.SetKey(KeyCode.Escape, false));
