@@ -13,6 +13,9 @@ public enum KeyCode
     LeftControl, RightControl, LeftShift, RightShift, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     BackQuote,
+    // Gamepad buttons, so an action can be bound to one like a key.
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadBack, PadStart, PadUp, PadDown, PadLeft, PadRight,
     Count,
 }
 
