@@ -201,7 +201,7 @@ public sealed class GameSettings
                 string key = SettingKeys.BindingKey((GameAction)a, slot);
                 known.Add(key);
                 if (!all.TryGetValue(key, out var e)) continue;
-                if (e.type != PrefType.String) { Ignore(log, key, $"holds a {e.type.ToString().ToLowerInvariant()}, not a key name"); continue; }
+                if (e.type != PrefType.String) { Ignore(log, key, $"holds {TypeName(e.type)}, not a key name"); continue; }
                 var name = (string)e.value;
                 KeyCode code = KeyCode.None;
                 if (name.Length > 0 && (!Enum.TryParse(name, ignoreCase: false, out code) || code <= KeyCode.None || code >= KeyCode.Count || int.TryParse(name, out _)))
@@ -224,6 +224,8 @@ public sealed class GameSettings
         dirty = true;
     }
 
+    static string TypeName(PrefType t) => t switch { PrefType.Int => "an int", PrefType.Float => "a float", _ => "a string" };
+
     static bool TryRead(SettingDef d, PrefType type, object value, out float v, out string why)
     {
         v = d.Default;
@@ -231,12 +233,12 @@ public sealed class GameSettings
         switch (d.Kind)
         {
             case SettingKind.Toggle:
-                if (type != PrefType.Int) { why = $"holds a {type.ToString().ToLowerInvariant()}, not 0 or 1"; return false; }
+                if (type != PrefType.Int) { why = $"holds {TypeName(type)}, not 0 or 1"; return false; }
                 if ((int)value is not (0 or 1)) { why = $"{value} is not 0 or 1"; return false; }
                 v = (int)value;
                 return true;
             case SettingKind.Whole:
-                if (type != PrefType.Int) { why = $"holds a {type.ToString().ToLowerInvariant()}, not a whole number"; return false; }
+                if (type != PrefType.Int) { why = $"holds {TypeName(type)}, not a whole number"; return false; }
                 v = (int)value;
                 break;
             case SettingKind.Fraction:
@@ -245,7 +247,7 @@ public sealed class GameSettings
                 else { why = "holds a string, not a number"; return false; }
                 break;
             default:
-                if (type != PrefType.String) { why = $"holds a {type.ToString().ToLowerInvariant()}, not one of {string.Join(", ", d.Choices!)}"; return false; }
+                if (type != PrefType.String) { why = $"holds {TypeName(type)}, not one of {string.Join(", ", d.Choices!)}"; return false; }
                 int i = Array.IndexOf(d.Choices!, (string)value);
                 if (i < 0) { why = $"'{value}' is not one of {string.Join(", ", d.Choices!)}"; return false; }
                 v = i;

@@ -350,7 +350,7 @@ internal sealed class PreferenceStorage
 
     void SetAside(string path, string problem)
     {
-        if (folderLock == null)
+        if (!HoldsLock)
         {
             L.Error($"{kind.Noun} file '{path}' can't be read ({problem}); it is left in place.");
             if (!InUseElsewhere) damagedInPlace.Add((path, problem));
