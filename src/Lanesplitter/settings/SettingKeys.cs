@@ -74,9 +74,9 @@ public static class SettingKeys
     {
         new[] { KeyCode.LeftArrow, KeyCode.A, KeyCode.PadLeft },           // LeanLeft
         new[] { KeyCode.RightArrow, KeyCode.D, KeyCode.PadRight },         // LeanRight
-        new[] { KeyCode.DownArrow, KeyCode.Space, KeyCode.PadB },          // Brake
-        new[] { KeyCode.B, KeyCode.LeftShift, KeyCode.PadRightShoulder },  // Boost
-        new[] { KeyCode.UpArrow, KeyCode.RightControl, KeyCode.PadA },     // Nitro
+        new[] { KeyCode.DownArrow, KeyCode.Space, KeyCode.PadLeftTrigger },   // Brake
+        new[] { KeyCode.B, KeyCode.LeftShift, KeyCode.PadA },                 // Boost
+        new[] { KeyCode.UpArrow, KeyCode.RightControl, KeyCode.PadRightTrigger }, // Nitro
         new[] { KeyCode.V, KeyCode.None, KeyCode.PadY },                   // View
         new[] { KeyCode.C, KeyCode.None, KeyCode.PadX },                   // Camera
         new[] { KeyCode.M, KeyCode.None, KeyCode.PadBack },                // Map

@@ -60,7 +60,7 @@ public class SettingsFileTests : EngineTest
         o.settings.Set(Setting.PhonePlatform, 1);
         o.settings.Set(Setting.WindowX, -40);
         Assert.True(o.settings.Bind(GameAction.Nitro, 0, KeyCode.W, out _, out _));
-        Assert.True(o.settings.Bind(GameAction.Brake, 2, KeyCode.PadLeftTrigger, out _, out _));
+        Assert.True(o.settings.Bind(GameAction.Brake, 2, KeyCode.PadLeftShoulder, out _, out _));
         o.settings.Save();
         Close(o);
 
@@ -74,7 +74,7 @@ public class SettingsFileTests : EngineTest
         Assert.Equal("android", r.settings.Choice(Setting.PhonePlatform));
         Assert.Equal(-40, r.settings.Whole(Setting.WindowX));
         Assert.Equal(KeyCode.W, r.settings.Bindings(GameAction.Nitro)[0]);
-        Assert.Equal(KeyCode.PadLeftTrigger, r.settings.Bindings(GameAction.Brake)[2]);
+        Assert.Equal(KeyCode.PadLeftShoulder, r.settings.Bindings(GameAction.Brake)[2]);
         Assert.Equal(0, Log.ErrorCount);
         Close(r);
     }

@@ -133,6 +133,8 @@ public sealed class GameSession
         if (options.Prefs.Count > 0) prefs.Save();
 
         rt.SceneLoading += _ => settings.Save();
+        // Our own music loop, through menus and races alike, at the settings' music volume.
+        if (!options.Headless) Lanesplitter.Ride.MusicLoop.Create();
         rt.Quitting += settings.Save;
 
         var s = new GameSession(options, rt, dataDir);
