@@ -43,6 +43,8 @@ public sealed class GameOptions
     public readonly List<(string service, Lanesplitter.Services.AdFill fill)> AdFills = new();
     public int? AdSeed;
     public bool NoAnalytics;
+    /// <summary>--setting KEY=VALUE, checked while parsing, in the order given.</summary>
+    public readonly List<(string key, string value)> Settings = new();
 
     /// <summary>Writes the ad options into the services' settings.</summary>
     public void ApplyAdSettings(Lanesplitter.Services.AdSettings s)
@@ -75,6 +77,12 @@ public sealed class GameOptions
     /// <summary>--platform was given (desktop included).</summary>
     public bool PlatformGiven;
 
+
+    /// <summary>Writes the --setting values into the cross-promotion's settings.</summary>
+    public void ApplyCrossPromoSettings(Lanesplitter.Services.CrossPromoSettings s)
+    {
+        foreach (var (key, value) in Settings) s.TrySet(key, value, out _);
+    }
     /// <summary>The --input file, read and checked while parsing.</summary>
     public string? InputPath;
     public InputScript? Input;
@@ -108,6 +116,8 @@ public sealed class GameOptions
                                   always, never or random (default: always; repeatable)
           --ad-seed N             the seed of random ad fill (default: --seed)
           --no-analytics          write no analytics.jsonl
+          --setting KEY=VALUE     override a setting for this run: crosspromo.url=URL (the catalogue's http(s)
+                                  address; default: none, nothing is fetched), crosspromo.log=on|off (repeatable)
           --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
           --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --help                  this text
@@ -220,6 +230,15 @@ public sealed class GameOptions
                     o.AdSeed = adSeed;
                     break;
                 case "--no-analytics": o.NoAnalytics = true; break;
+                case "--setting":
+                    var settingText = Value();
+                    int settingEq = settingText?.IndexOf('=') ?? -1;
+                    if (settingText == null || settingEq <= 0) { error = $"--setting needs KEY=VALUE, not '{settingText}'."; return false; }
+                    var (settingKey, settingValue) = (settingText[..settingEq], settingText[(settingEq + 1)..]);
+                    if (!new Lanesplitter.Services.CrossPromoSettings().TrySet(settingKey, settingValue, out var settingError))
+                    { error = "--setting " + settingError; return false; }
+                    o.Settings.Add((settingKey, settingValue));
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";

@@ -98,6 +98,7 @@ public sealed class GameSession
         rt.Application.persistentDataPath = dataDir;
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
         options.ApplyAdSettings(rt.Services.AdSettings);
+        options.ApplyCrossPromoSettings(rt.Services.CrossPromo);
         Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
         var adSettings = rt.Services.AdSettings;
         rt.Services.Ads.Analytics = new Lanesplitter.Services.JsonLinesAnalytics(dataDir, rt.Log, () => adSettings.Analytics);
