@@ -161,6 +161,7 @@ public static class MainMenuScene
             .Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
         Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6)
             .Bind(home, nameof(MainMenu_Home.privacy));
+        Lanesplitter.Settings.SettingsScreen.AddTo(canvas, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64));
         home.Loading_ = MenuScreens.Loading();
     }
 
