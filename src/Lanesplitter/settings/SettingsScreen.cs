@@ -41,7 +41,7 @@ public sealed class SettingsScreen : Behaviour
     /// </summary>
     public static SettingsScreen AddTo(Transform screen, Anchor anchor, Vector2 offset, Vector2 size)
     {
-        var open = Kit.Button(screen, OpenerName, "SETTINGS", Theme.Shade(0.85f), anchor, offset, size, textSize: Theme.SmallSize + 6);
+        var open = Kit.Button(screen, OpenerName, "SETTINGS", Theme.Calm, anchor, offset, size, textSize: Theme.SmallSize + 6);
         var screenComp = open.gameObject.AddComponent<SettingsScreen>();
         screenComp.opener = open.gameObject;
         open.Bind(screenComp, nameof(Open));
