@@ -74,6 +74,8 @@ public static class WindowHost
         // Multisampling is chosen when the window opens: a change shows at the next start.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (player.On(Lanesplitter.Settings.Setting.AntiAliasing) ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        // The window holds its own connection now (or failed to get one): the check's one can go.
+        Native.ReleaseXDisplay();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
