@@ -65,6 +65,8 @@ public static partial class RaceHud
         // The settings' live bindings (V, and B or Left Shift, at first): a rebinding counts at once.
         p.viewButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.View);
         p.boostButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Boost);
+        // In a live race the arrows and the pad steer: the ride's buttons take no menu focus.
+        p.viewButton.focusable = p.boostButton.focusable = false;
 
         p.closeCall = BuildCloseCall(c);
         (p.tutorialGroup, p.tiltTutorial, p.description) = BuildTutorial(c);
