@@ -96,7 +96,9 @@ public sealed class GameSession
             }
         }
         rt.Application.persistentDataPath = dataDir;
-        rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
+        // A run without a window has no browser to show: its links fail, and the notice says so.
+        rt.Application.UrlOpener = new SafeUrlOpener(rt.Log) { CanStartBrowser = !options.Headless };
+        Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
         options.ApplyAdSettings(rt.Services.AdSettings);
         options.ApplyCrossPromoSettings(rt.Services.CrossPromo);
         Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
