@@ -137,6 +137,9 @@ static class Icons
         1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9,
     };
 
+    /// <summary>A real 24 × 16 baseline JPEG (made once from a sample icon with an image tool).</summary>
+    public static byte[] Jpeg24x16 => Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAoHBwgHBgoICAgLCgoLDhgQDg0NDh0VFhEYIx8lJCIfIiEmKzcvJik0KSEiMEExNDk7Pj4+JS5ESUM8SDc9Pjv/2wBDAQoLCw4NDhwQEBw7KCIoOzs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozv/wAARCAAQABgDASIAAhEBAxEB/8QAFwABAQEBAAAAAAAAAAAAAAAABQADBP/EACQQAAIABQMEAwAAAAAAAAAAAAECAAMEERIFEzEGFWGBFHFy/8QAFgEBAQEAAAAAAAAAAAAAAAAABQME/8QAHxEAAQQBBQEAAAAAAAAAAAAAAQACAxEEEhMUIUFx/9oADAMBAAIRAxEAPwA7e8widG1IaV3QyB8XHLPMcXtxzGSaNJnOWk1TPKUAtgA5H2QcF9tHSlFUTKZk7lPNEotgr3QeCxIQeiYWkyHgjQLREGJC5pMjqPy0VveYoSpumzUkbc2ZNDm0vbUBSf21gfQMUV32+rPxnX0F/9k=");
+
     /// <summary>An executable's first bytes, with ".png" being only its name.</summary>
     public static byte[] Elf => new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2, 0, 0x3E, 0 };
 
