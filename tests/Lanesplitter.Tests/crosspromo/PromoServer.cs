@@ -1,3 +1,4 @@
+using Lanesplitter.Tests.Support;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Net;
@@ -16,7 +17,7 @@ sealed class PromoServer : IDisposable
     public enum Kind { Body, Silent, Endless, Redirect, Truncated }
     public sealed record Route(Kind kind, int status, byte[] body, string? location = null);
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<string, Route> routes = new();
     readonly ConcurrentDictionary<string, int> hits = new();
@@ -24,13 +25,7 @@ sealed class PromoServer : IDisposable
 
     public PromoServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(Root);
-        listener.Start();
+        (listener, Root) = LoopbackListener.Start();
         _ = Task.Run(Serve);
     }
 
