@@ -30,7 +30,7 @@ public sealed class trafficCar : Behaviour
         }
         var body = gameObject.AddComponent<Rigidbody>();
         body.constraints = RigidbodyConstraints.FreezeAll;
-        Debug.Log("speed" + speed);
+        Debug.Log("speed", speed);
     }
 
     public override void Update()
