@@ -62,8 +62,9 @@ public static partial class RaceHud
         // Left of the 3-D pause button, level with it.
         p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119, 26), 74);
         p.boostButton = BuildBoostButton(c);
-        p.viewButton.shortcuts = ViewKeys;
-        p.boostButton.shortcuts = BoostKeys;
+        // The settings' live bindings (V, and B or Left Shift, at first): a rebinding counts at once.
+        p.viewButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.View);
+        p.boostButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Boost);
         // In a live race the arrows and the pad steer: the ride's buttons take no menu focus.
         p.viewButton.focusable = p.boostButton.focusable = false;
 
@@ -89,7 +90,7 @@ public static partial class RaceHud
     {
         // Bottom right, just left of the 3-D nitro button and level with it.
         var go = Layout.Inset(parent, "BoostButton", Anchor.BottomRight, new Vector2(230, 49), new Vector2(140, 140));
-        go.AddComponent<Image>().sprite = HudTextures.RoundButton(HudIcon.Boost, Color.Rgb(58, 170, 84), roomForLabel: true)[0];
+        go.AddComponent<Image>().sprite = HudTextures.RoundButton(HudIcon.Boost, BoostFace, roomForLabel: true)[0];
         Kit.Label(Layout.At(go.transform, "Label", Anchor.Bottom, new Vector2(0, -22), new Vector2(140, 34)), "BOOST", 25);
         var button = go.AddComponent<Button>();
         button.pressedColor = new Color(0.7f, 0.7f, 0.7f);
