@@ -276,7 +276,7 @@ public sealed class CrashReplayButton : Behaviour
     /// <summary>The button on a layer of its own (the race, whose panel is 3-D) or on a given parent (the results).</summary>
     public static Button Add(Transform parent, Anchor anchor, Vector2 offset, GameObject? shownWith)
     {
-        var button = Kit.Button(parent, "Replay", "REPLAY", Theme.Highlight, anchor, offset, new Vector2(260, 76), textColor: Theme.InkOnLight);
+        var button = Kit.Button(parent, "Replay", "REPLAY", Theme.Highlight, anchor, offset, new Vector2(260, 64), textColor: Theme.InkOnLight);
         var host = new GameObject("ReplayButtonCue").AddComponent<CrashReplayButton>();
         host.button = button.gameObject;
         host.shownWith = shownWith;

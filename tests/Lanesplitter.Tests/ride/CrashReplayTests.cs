@@ -114,10 +114,11 @@ public class CrashReplayTests : RaceSceneTest
     [Fact]
     public void TheResultsOfferTheReplayAndBackLandsOnTheResults()
     {
+        Lanesplitter.Progress.SavedProgress.WriteInt(Lanesplitter.Progress.ProgressKeys.rate, 1); // no rating question first
         RideToCrash(2, 3);
         Assert.True(Host.Until(() => Rt.ActiveScene.name == LevelEndScene.Name, 60 * 10));
-        Host.Frames(5);
-        Assert.NotNull(GameObject.Find("ResultsCanvas"));
+        Assert.True(Host.Until(() => ScreenTargets.TryFind(Rt, "Replay", out _), 60 * 10), "no Replay on the results");
+        Assert.True(GameObject.Find("ResultsDialogue")!.activeInHierarchy);
         Tap("Replay");
         Assert.NotNull(Component.FindObjectOfType<CrashReplayView>());
         Assert.Null(GameObject.Find("ResultsCanvas"));
