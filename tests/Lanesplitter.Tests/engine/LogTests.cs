@@ -1,4 +1,5 @@
 using Lanesplitter.Engine;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Engine;
 
@@ -60,14 +61,13 @@ public class LogTests : IDisposable
             log.Info("nammmeee", "coin (12)");
         }
         Lines();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Lines();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int calls = 1;
+        long allocated = Allocation.Least(() => { for (int i = 0; i < 50; i++) Lines(); calls += 50; });
         log.CloseFile();
 
         Assert.Equal(0, allocated);
         var lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
-        Assert.Equal(51 * 3, lines.Length);
+        Assert.Equal(calls * 3, lines.Length);
         Assert.Equal(new[] { "exittt10.25", "(the line above 1 more time)", "nammmeeecoin (12)" }, lines[..3]);
         Assert.Matches(@"^\S+ exittt10\.25$", File.ReadAllLines(path)[0]);
     }

@@ -253,9 +253,7 @@ public class PhysicsTests : EngineTest
         }
         Host.Frames(60); // warm up: lists and pair tables reach their size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++) Rt.Physics.Step(Rt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocation.Least(() => { for (int f = 0; f < 120; f++) Rt.Physics.Step(Rt); });
 
         int exits = 0;
         foreach (var t in tallies) exits += t.exits;

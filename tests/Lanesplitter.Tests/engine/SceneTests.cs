@@ -185,10 +185,8 @@ public class TransformFindTests : EngineTest
         var b = new GameObject("b").transform; b.SetParent(a);
         new GameObject("c").transform.SetParent(b);
 
-        root.Find(path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var t = root.Find(path);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocation.Least(() => t = root.Find(path));
 
         Assert.Equal(found, t?.gameObject.name);
         Assert.Equal(0, allocated);

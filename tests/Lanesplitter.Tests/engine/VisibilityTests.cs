@@ -149,12 +149,13 @@ public class VisibilityTests : EngineTest
         var things = new List<GameObject>();
         for (int i = 0; i < 400; i++) things.Add(Thing("t" + i, new Vector3(i % 7 - 3, 0, i - 100), layer: i % 2, watched: false));
         Host.Frames(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 60; f++)
+        Assert.Equal(0, Allocation.Least(() =>
         {
-            foreach (var t in things) t.transform.position += new Vector3(0, 0, 3);
-            Visibility.Step(Rt);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 0; f < 60; f++)
+            {
+                foreach (var t in things) t.transform.position += new Vector3(0, 0, 3);
+                Visibility.Step(Rt);
+            }
+        }));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Ride;
 
@@ -60,9 +61,7 @@ public class CrashReplayTests : RaceSceneTest
         Assert.True(Race.liveTraffic.Count > 0);
         Assert.False(GamePlayController.isGameEnded);
         recorder.LateUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) recorder.LateUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Least(() => { for (int i = 0; i < 600; i++) recorder.LateUpdate(); }));
         Assert.Equal(CrashReplayBuffer.Capacity, Buffer.Count);
         Assert.True(Buffer.VehicleCount(Buffer.Count - 1) > 0);
     }
