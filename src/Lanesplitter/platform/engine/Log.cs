@@ -160,8 +160,16 @@ public sealed class Log
     void FlushRepeats()
     {
         if (repeats == 0) return;
+        // Put together by hand: an interpolated handler boxes the count while the runtime re-tiers it.
         Span<char> note = stackalloc char[64];
-        note.TryWrite($"(the line above {repeats} more time{(repeats == 1 ? "" : "s")})", out int n);
+        const string head = "(the line above ";
+        head.CopyTo(note);
+        int n = head.Length;
+        repeats.TryFormat(note[n..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        string tail = repeats == 1 ? " more time)" : " more times)";
+        tail.CopyTo(note[n..]);
+        n += tail.Length;
         Emit(lastType, note[..n]);
         repeats = 0;
     }
