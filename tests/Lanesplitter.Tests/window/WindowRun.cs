@@ -42,14 +42,17 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => RunOnScreen("1280x720", args);
+
+    /// <summary>Runs the game with a virtual screen of the given size (WxH) when it has to start one.</summary>
+    public static Result RunOnScreen(string screen, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else
         {
             psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(Executable!);
         foreach (var a in args) psi.ArgumentList.Add(a);

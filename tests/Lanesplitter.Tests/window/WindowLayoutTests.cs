@@ -1,0 +1,125 @@
+using Xunit.Abstractions;
+using StbImageSharp;
+
+namespace Lanesplitter.Tests.Window;
+
+/// <summary>
+/// Every screen laid out from the window's size: the real executable at three window sizes and in full
+/// screen, its pictures checked where the corner and centre pieces must be. The pictures stay in a folder
+/// named in the output, to look at.
+/// </summary>
+public class WindowLayoutTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ls-layout-" + Guid.NewGuid().ToString("N"));
+    readonly ITestOutputHelper output;
+
+    public WindowLayoutTests(ITestOutputHelper output) => this.output = output;
+
+    static readonly string[] Ride = { "--pref", "tiltPlayTimes=int:3", "--pref", "Mode=string:Desert_mode" };
+
+    /// <summary>What each picture shows: the scene, frames to run, and extra options.</summary>
+    static readonly (string name, string[] args)[] Screens =
+    {
+        ("race", new[] { "--scene", "EndlessGameplay", "--frames", "240" }.Concat(Ride).ToArray()),
+        ("paused", new[] { "--scene", "RaceCheckPaused", "--frames", "200" }.Concat(Ride).ToArray()),
+        // The crash comes about three seconds in; at seven the panel's buttons have come to rest.
+        ("crash", new[] { "--scene", "RaceCheckCrash", "--frames", "420", "--pref", "counter_Traffic_pattern=int:1", "--pref", "BestDistance=float:5" }.Concat(Ride).ToArray()),
+        ("results", new[] { "--scene", "LevelEnd", "--frames", "60", "--pref", "rate=int:1", "--pref", "distancetravelled=float:1250" }),
+    };
+
+    Dictionary<string, ImageResult> Shoot(string screen, params string[] windowArgs)
+    {
+        var runs = Screens.Select(s => Task.Run(() =>
+        {
+            string shot = Path.Combine(dir, $"{s.name}-{screen}.png");
+            var args = new List<string> { "--data-dir", Path.Combine(dir, s.name + screen), "--seed", "3", "--screenshot", shot };
+            args.AddRange(s.args);
+            args.AddRange(windowArgs);
+            var r = WindowRun.RunOnScreen(screen, args.ToArray());
+            Assert.True(r.ExitCode == 0, $"{s.name}: exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            return (s.name, img: WindowRun.ReadPng(shot));
+        })).ToArray();
+        Task.WaitAll(runs);
+        output.WriteLine("pictures in " + dir);
+        return runs.ToDictionary(t => t.Result.name, t => t.Result.img);
+    }
+
+    // ------------------------------------------------------------ looking at a picture
+
+    /// <summary>Mean colour of a square of <paramref name="half"/> reference pixels round a point given in reference pixels from an anchor.</summary>
+    static (double r, double g, double b) At(ImageResult img, double ax, double ay, double dx, double dy, double half = 6)
+    {
+        double s = img.Height / 720.0;
+        double x = ax * img.Width + dx * s, y = ay * img.Height + dy * s;
+        double h = half * s;
+        return WindowRun.Mean(img, (x - h) / img.Width, (y - h) / img.Height, (x + h) / img.Width, (y + h) / img.Height);
+    }
+
+    static bool Gold((double r, double g, double b) c) => c.r > 170 && c.g > 130 && c.r > c.b + 90;
+    static bool Orange((double r, double g, double b) c) => c.r > 150 && c.g > 90 && c.b < 80 && c.r > c.g + 30;
+    static bool Green((double r, double g, double b) c) => c.g > 120 && c.g > c.r + 40 && c.g > c.b + 40;
+
+    static void Check(bool ok, string what, (double r, double g, double b) c) =>
+        Assert.True(ok, $"{what}: mean colour ({c.r:0}, {c.g:0}, {c.b:0})");
+
+    // ------------------------------------------------------------ the screens
+
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 600)]
+    public void EveryScreenKeepsItsPiecesInPlaceAtThisWindowSize(int width, int height)
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        string size = $"{width}x{height}";
+        var shots = Shoot(size, "--window", size);
+        foreach (var (name, img) in shots)
+        {
+            Assert.Equal(width, img.Width);
+            Assert.Equal(height, img.Height);
+            Assert.True(WindowRun.DistinctColours(img) > 40, $"{name} is blank");
+        }
+
+        // The race: the coin icon in the top left corner, the boost button in the bottom right.
+        var race = shots["race"];
+        Check(Gold(At(race, 0, 0, 58, 53)), "coin icon at the top left", At(race, 0, 0, 58, 53));
+        Check(Green(At(race, 1, 1, -300, -130)), "boost button at the bottom right", At(race, 1, 1, -300, -130));
+
+        // Paused: the resume button in the middle, the boost button gone.
+        var paused = shots["paused"];
+        Check(Green(At(paused, 0.5, 0.5, -60, 0)), "resume button in the middle", At(paused, 0.5, 0.5, -60, 0));
+        Check(!Green(At(paused, 1, 1, -300, -130)), "no boost button while paused", At(paused, 1, 1, -300, -130));
+
+        // After the crash: play again at rest below the figures, the badge beside the panel, no boost button.
+        var crash = shots["crash"];
+        Check(Green(At(crash, 0.5, 0.5, -165, 84)), "play-again button on the panel", At(crash, 0.5, 0.5, -165, 84));
+        Check(Orange(At(crash, 0.5, 0.5, 330, 0, 3)), "new-best badge beside the best figure", At(crash, 0.5, 0.5, 330, 0, 3));
+        Check(!Green(At(crash, 1, 1, -300, -130)), "no boost button after the crash", At(crash, 1, 1, -300, -130));
+
+        // Results: ride again at the right of the dialogue's foot, the coin icon of the coins row.
+        var results = shots["results"];
+        Check(Green(At(results, 0.5, 0.5, 300, 168)), "ride-again button", At(results, 0.5, 0.5, 300, 168));
+        Check(Gold(At(results, 0.5, 0.5, 292, -142, 4)), "coin icon of the coins row", At(results, 0.5, 0.5, 292, -142, 4));
+    }
+
+    [SkippableFact]
+    public void FullScreenStretchesTheHeadUpDisplayToTheScreensCorners()
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        string shot = Path.Combine(dir, "fullscreen.png");
+        var r = WindowRun.RunOnScreen("1920x1080", "--data-dir", dir, "--seed", "3", "--fullscreen", "--frames", "120", "--screenshot", shot,
+            "--scene", "EndlessGameplay", "--pref", "tiltPlayTimes=int:3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var img = WindowRun.ReadPng(shot);
+        Assert.Equal(1920, img.Width);
+        Check(Gold(At(img, 0, 0, 58, 53)), "coin icon at the top left", At(img, 0, 0, 58, 53));
+        Check(Green(At(img, 1, 1, -300, -130)), "boost button at the bottom right", At(img, 1, 1, -300, -130));
+    }
+
+    public void Dispose()
+    {
+        // Pictures stay for a look when asked for.
+        if (Environment.GetEnvironmentVariable("LANESPLITTER_KEEP_SHOTS") == "1") return;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
