@@ -167,6 +167,12 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>A full-screen advert mutes everything at once; the voices keep their own volumes.</summary>
+    public void SetMuted(bool muted)
+    {
+        if (Ready) Raylib.SetMasterVolume(muted ? 0f : 1f);
+    }
+
     public bool IsPlaying(AudioSource source)
     {
         if (loops.ContainsKey(source)) return true;

@@ -4,8 +4,9 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// The few native calls raylib does not offer: keeping glibc from trimming the heap every frame, and the
-/// two GL calls (clear with stencil, finish) the renderer needs beyond rlgl.
+/// The few native calls raylib does not offer: keeping glibc from trimming the heap every frame, asking
+/// the X server whether it answers before raylib tries, and the two GL calls (clear with stencil, finish)
+/// the renderer needs beyond rlgl.
 /// </summary>
 internal static unsafe class Native
 {
@@ -24,6 +25,36 @@ internal static unsafe class Native
         if (!OperatingSystem.IsLinux()) return;
         try { mallopt(M_TRIM_THRESHOLD, 256 * 1024 * 1024); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    public enum XDisplay { Answers, DoesNotAnswer, NoAnswerInTime, NoLibrary }
+
+    /// <summary>
+    /// Opens and closes a connection to the X display named by DISPLAY. GLFW's own attempt ends the process
+    /// with a segmentation fault when it fails, so the host asks first. A display behind a network that
+    /// drops packets could keep the call waiting for minutes: it runs on a thread of its own and is given
+    /// up on after <paramref name="timeout"/>.
+    /// </summary>
+    public static XDisplay TryXDisplay(TimeSpan timeout)
+    {
+        var result = XDisplay.DoesNotAnswer;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero) { XCloseDisplay(d); result = XDisplay.Answers; }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { result = XDisplay.NoLibrary; }
+        }) { IsBackground = true, Name = "X display check" };
+        t.Start();
+        return t.Join(timeout) ? result : XDisplay.NoAnswerInTime;
     }
 
     struct TimeSpec { public long seconds, nanoseconds; }

@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // From here a stop signal is a request: the session, once running, saves and reports as at a quit.
+        using var stop = new StopSignals();
         if (!GameOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine("Lanesplitter: " + error);
@@ -17,6 +19,18 @@ public static class Program
         {
             Console.WriteLine(GameOptions.Usage);
             return 0;
+        }
+        static void Register(SceneRegistry registry)
+        {
+            Scenes.GameScenes.Register(registry);
+            RenderTestScene.Register(registry);
+            RaceCheckScenes.Register(registry);
+        }
+        // A wrong option is reported as such, with or without a display.
+        if (!GameSession.Check(options, out error, Register))
+        {
+            Console.Error.WriteLine("Lanesplitter: " + error);
+            return 2;
         }
         // A window that can't open is known before anything is written.
         if (!options.Headless && WindowHost.DisplayProblem() is string problem)
@@ -28,18 +42,14 @@ public static class Program
         // The game's code compiles in the background while the window opens, not inside the first crash.
         if (!options.Headless) CodeWarmer.Start(typeof(GameSession).Assembly, typeof(Program).Assembly);
 
-        var session = GameSession.Start(options, out error, registry =>
-        {
-            Scenes.GameScenes.Register(registry);
-            RenderTestScene.Register(registry);
-            RaceCheckScenes.Register(registry);
-        });
+        var session = GameSession.Start(options, out error, Register);
         if (session == null)
         {
             Console.Error.WriteLine("Lanesplitter: " + error);
             return 2;
         }
-        if (options.Headless) return HeadlessRun.Run(session);
+        session.StopRequested = () => stop.Received;
+        if (options.Headless) return Stopped(HeadlessRun.Run(session), session, stop);
 
         var settings = new WindowSettings
         {
@@ -48,6 +58,7 @@ public static class Program
             FrameStats = options.FrameStats,
             MouseSteering = options.MouseSteering,
             RawReference = options.RawReference,
+            StopRequested = () => stop.Received != null,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             FullScreen = options.FullScreen,
@@ -57,6 +68,19 @@ public static class Program
         if (options.SceneWalk && session.Autopilot != null) session.Autopilot.RunLimit = 10f;
         int code = WindowHost.Run(session.Runtime, session.Frame, settings);
         int finish = session.Finish();
-        return code != 0 ? code : finish;
+        return Stopped(code != 0 ? code : finish, session, stop);
+    }
+
+    /// <summary>After a stop signal, says on standard error what became of the progress.</summary>
+    static int Stopped(int code, GameSession session, StopSignals stop)
+    {
+        if (stop.Received is string signal)
+        {
+            var problem = session.Runtime.Prefs.SaveProblem;
+            Console.Error.WriteLine(problem == null
+                ? $"Lanesplitter: stopped by {signal}; progress is saved."
+                : $"Lanesplitter: stopped by {signal}; progress could not be saved ({problem}).");
+        }
+        return code;
     }
 }

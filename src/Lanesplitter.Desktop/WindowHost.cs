@@ -25,6 +25,8 @@ public sealed class WindowSettings
     public bool FullScreen;
     /// <summary>Run the scene-change benchmark (<see cref="SceneWalk"/>); implies <see cref="FrameStats"/>.</summary>
     public bool SceneWalk;
+    /// <summary>Asked every drawn frame: true closes the window as the close button does (a stop signal).</summary>
+    public Func<bool>? StopRequested;
 }
 
 /// <summary>
@@ -94,6 +96,7 @@ public static class WindowHost
         runtime.Application.captureScreenshot = path => captures.Add(path);
         runtime.Screen.resolutionRequested = (w, h, full) => Resize(runtime, w, h, full);
         var stats = settings.FrameStats || settings.SceneWalk ? new FrameStats() : null;
+        var saveNotice = new SaveNotice();
         bool fixedPerFrame = settings.Frames != null || settings.FrameStats;
         int exitCode = 0;
 
@@ -105,7 +108,7 @@ public static class WindowHost
             bool closed = false;
             while (true)
             {
-                if (Raylib.WindowShouldClose()) { closed = true; break; }
+                if (Raylib.WindowShouldClose() || settings.StopRequested?.Invoke() == true) { closed = true; break; }
                 long t0 = Stopwatch.GetTimestamp();
                 double stepCpu0 = stats != null ? Native.ProcessCpuMs() : 0;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime);
@@ -142,6 +145,7 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 if (settings.RawReference && !compare) renderer.DrawRawReference(runtime);
                 else renderer.Draw(runtime);
+                saveNotice.Draw(runtime);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 long t3 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
@@ -204,15 +208,27 @@ public static class WindowHost
 
     /// <summary>
     /// Why no window can be opened, or null. raylib ends the process with a segmentation fault when it has
-    /// no X display, so this is checked first (this raylib build speaks X11; Wayland needs XWayland).
+    /// no X display or the display does not answer, so this is checked first (this raylib build speaks X11;
+    /// Wayland needs XWayland).
     /// </summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "No X display: the game window needs X11 (on Wayland, XWayland with DISPLAY set). Use --headless to run without a window.";
-        return "No display found (DISPLAY is not set). Run the game in a desktop session, under xvfb-run, or with --headless.";
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "No X display: the game window needs X11 (on Wayland, XWayland with DISPLAY set). Use --headless to run without a window.";
+            return "No display found (DISPLAY is not set). Run the game in a desktop session, under xvfb-run, or with --headless.";
+        }
+        const string Else = "Run the game in a desktop session, under xvfb-run, or with --headless.";
+        return Native.TryXDisplay(TimeSpan.FromSeconds(10)) switch
+        {
+            Native.XDisplay.Answers => null,
+            Native.XDisplay.NoAnswerInTime => $"The display '{display}' (DISPLAY) did not answer within 10 s. {Else}",
+            Native.XDisplay.NoLibrary => $"The X11 library (libX11.so.6) is not installed, so no window can be opened on '{display}'. {Else}",
+            _ => $"The display '{display}' (DISPLAY) can't be opened: no X server answers there, or it refuses this user. {Else}",
+        };
     }
 
     static void UpdateScreenSize(Runtime rt)

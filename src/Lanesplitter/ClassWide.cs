@@ -6,7 +6,6 @@ using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
-using Lanesplitter.Services;
 
 /// <summary>
 /// The game's class-wide values live in statics, as its components expect. Hosts start from a clean set,
@@ -34,7 +33,12 @@ public static class ClassWide
         EndScoreDisplayer.ResetClassWide();
         LevelCompleteScript.ResetClassWide();
         AdNetwork.ResetClassWide();
-        AdServices.Reset();
+        AdmobBanner.ResetClassWide();
+        AdmobInterstitial.ResetClassWide();
+        Admob_Rewarded.ResetClassWide();
+        AdViewScene.ResetClassWide();
+        InterstitialAdScene.ResetClassWide();
+        RewardedVideoAdScene.ResetClassWide();
         TotalCoins.ResetClassWide();
     }
 }

@@ -3,12 +3,6 @@ namespace Lanesplitter.Menus;
 using System.Numerics;
 using Lanesplitter.Engine;
 
-/// <summary>A horizontal scroll bar's value: 0 shows the first thumbnail, 1 the last.</summary>
-public class Scrollbar : Behaviour
-{
-    public float value;
-}
-
 /// <summary>
 /// A carousel of thumbnails that snaps to the nearest one, grows the centred one, and moves one thumbnail
 /// at a time with next and previous buttons. Its blends step a fixed part per frame.

@@ -12,18 +12,10 @@ public static class Coins
 {
     /// <summary>
     /// The balance. One stored as a whole number (a hand-edited file, a --pref of type int) still counts:
-    /// reading it as 0 would let the next change overwrite the player's coins.
+    /// the store reads an int as its value where a float is asked for (and logs it once), since reading it
+    /// as 0 would let the next change overwrite the player's coins.
     /// </summary>
-    public static float Balance
-    {
-        get
-        {
-            var prefs = Runtime.Require.Prefs;
-            float f = prefs.GetFloat(ProgressKeys.TotalCoins, 0f);
-            if (f != 0f || !prefs.HasKey(ProgressKeys.TotalCoins)) return f;
-            return prefs.GetInt(ProgressKeys.TotalCoins, 0);
-        }
-    }
+    public static float Balance => SavedProgress.ReadFloat(ProgressKeys.TotalCoins);
 
     /// <summary>The balance in whole coins (the fraction dropped).</summary>
     public static int Whole => ToWhole(Balance);

@@ -67,9 +67,9 @@ public class UIControl : Behaviour
     public Renderer?[] buttonRenders = Array.Empty<Renderer?>();
     public Texture2D[] buttonTex = Array.Empty<Texture2D>();
 
+    /// <summary>The speedometer's needle, turned about the view axis, and the speed it shows as a number.</summary>
     public Transform? speedoMeterNeedle;
-    /// <summary>Needle angles in degrees: 0 cruising, 1 braking, 2 nitro.</summary>
-    public float[] needleRotations = new float[3];
+    public TextMesh? speedText;
 
     /// <summary>The studio's social-network page, opened by the share button.</summary>
     public string socialPageUrl = "https://www.facebook.com/";
@@ -292,16 +292,27 @@ public class UIControl : Behaviour
 
     // ------------------------------------------------------------ needle, coin award, game end
 
-    /// <summary>
-    /// Drifts 1% of the way to the needle's angle each frame, with a jitter of −3 to 2 degrees drawn anew
-    /// every frame; each bike of the catalogue reads a degree higher than the one before.
-    /// </summary>
+    float needleAngle = Speedometer.ZeroAngle;
+    Rigidbody? meterBody;
+    playerBIKEControl? meterBike;
+
+    /// <summary>The needle and the number read the bike's forward speed in km/h; after the crash they fall to zero.</summary>
     void TurnNeedle()
     {
-        var needle = speedoMeterNeedle;
-        if (needle == null || (uint)neddleIndex >= (uint)needleRotations.Length) return;
-        float target = needleRotations[neddleIndex] + BIKESelection.BIKEIndex + Random.Range(-3, 3);
-        needle.rotation = Quaternion.Slerp(needle.rotation, Euler.FromEuler(0f, 0f, target), 0.01f);
+        var body = playerRigidBody;
+        if (!ReferenceEquals(body, meterBody))
+        {
+            meterBody = body;
+            meterBike = body?.GetComponent<playerBIKEControl>();
+        }
+        float kmh = body == null || body.IsDestroyed ? 0f : Speedometer.Kmh(meterBike, body.velocity.Z);
+        needleAngle = Speedometer.Ease(needleAngle, Speedometer.NeedleAngle(kmh), Time.deltaTime);
+        if (speedoMeterNeedle != null) speedoMeterNeedle.localRotation = Euler.FromEuler(0f, 0f, needleAngle);
+        if (speedText != null)
+        {
+            var shown = Speedometer.Text(kmh);
+            if (!ReferenceEquals(shown, speedText.text)) speedText.text = shown;
+        }
     }
 
     /// <summary>Pays a coin award of 10 and shows it; for scene events. Nothing while it is still shown or once the run is banked.</summary>

@@ -64,6 +64,8 @@ public class playerBIKEControl : Behaviour
     public float wheelSpeed = 720f;
     /// <summary>Base duration of the coin magnet in seconds.</summary>
     public float magnetPowerTime = 3f;
+    /// <summary>The top speed on this bike's garage label: its boost ceiling reads as this on the speedometer.</summary>
+    public float topSpeedKmh = 120f;
     /// <summary>Rotation of the rear anchor while nitro burns.</summary>
     public Quaternion Back_RotationTarget = Quaternion.Identity;
 
@@ -102,6 +104,9 @@ public class playerBIKEControl : Behaviour
     public GamePlayController? gamePlayController;
     public GameObject? collided_Object;
 
+    /// <summary>The steering scale as the bike started; the crash zeroes <see cref="turnSpeed"/>, the speedometer's scale stays.</summary>
+    public float TurnSpeedAtStart { get; private set; }
+
     // Looked up once: the live step writes to them every frame.
     Rigidbody? body;
     Collider? ownCollider;
@@ -126,6 +131,7 @@ public class playerBIKEControl : Behaviour
         bikeScript = cam?.GetComponent<BIKECamera>();
         if (bikeScript != null) bikeScript.targetTrans = thisTrans;
         carSpeed_initial = carSpeed;
+        TurnSpeedAtStart = turnSpeed;
         gamePlayController = FindObjectOfType<GamePlayController>();
         body = GetComponent<Rigidbody>();
         ownCollider = GetComponent<Collider>();

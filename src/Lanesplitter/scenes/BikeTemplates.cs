@@ -2,6 +2,7 @@ namespace Lanesplitter.Scenes;
 
 using System.Numerics;
 using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using static Lanesplitter.Scenes.SceneKit;
 
@@ -55,7 +56,8 @@ public static class BikeTemplates
         for (int i = 0; i < list.Length; i++)
         {
             var (look, tuning) = Catalogue[i];
-            list[i] = new Template(look.name, root => Build(root, look, tuning, pal), start);
+            int index = i;
+            list[i] = new Template(look.name, root => Build(root, look, tuning, pal, index), start);
         }
         return list;
     }
@@ -74,7 +76,7 @@ public static class BikeTemplates
         return root;
     }
 
-    static void Build(GameObject root, Look look, Tuning tuning, Palette pal)
+    static void Build(GameObject root, Look look, Tuning tuning, Palette pal, int index)
     {
         root.tag = "Player";
         var body = root.AddComponent<Rigidbody>();
@@ -94,7 +96,7 @@ public static class BikeTemplates
         outer.SetActive(false);
 
         var cockpit = Group("CokPit_Objects", back.transform, onBike);
-        var (handle, hands) = BuildCockpit(cockpit.transform, look, pal);
+        var (handle, hands, needle) = BuildCockpit(cockpit.transform, look, pal);
 
         var camObj = Group("Cockpit_Cam", back.transform, onBike + new Vector3(0, look.seatHeight + 1.05f, -0.15f));
         camObj.transform.localEulerAngles = new Vector3(7, 0, 0);
@@ -115,6 +117,8 @@ public static class BikeTemplates
         views[2].SetActive(false);
 
         var bike = root.AddComponent<playerBIKEControl>();
+        bike.topSpeedKmh = Speedometer.TopSpeedKmh[index];
+        root.AddComponent<rigidSpeed>().needle = needle;
         bike.carSpeed = tuning.carSpeed;
         bike.carBoosterSpeed = tuning.boost;
         bike.turnSpeed = tuning.turnSpeed;
@@ -209,7 +213,7 @@ public static class BikeTemplates
         Prim(w.transform, "Spoke", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.27f, 1.7f * radius, 0.1f), metal);
     }
 
-    static (GameObject handle, GameObject[] hands) BuildCockpit(Transform t, Look look, Palette pal)
+    static (GameObject handle, GameObject[] hands, Transform needle) BuildCockpit(Transform t, Look look, Palette pal)
     {
         var paint = pal.Solid(look.body);
         float seat = look.seatHeight, half = look.wheelBase / 2f;
@@ -239,7 +243,10 @@ public static class BikeTemplates
         clocks.transform.localEulerAngles = new Vector3(-50, 0, 0);
         Prim(clocks.transform, "Housing", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.2f, 0.025f, 0.2f), black);
         Prim(clocks.transform, "Dial", PrimitiveType.Cylinder, new Vector3(0, 0.027f, 0), new Vector3(0.16f, 0.004f, 0.16f), pal.Solid(Color.Rgb(236, 236, 228), glow: true));
-        Prim(clocks.transform, "Needle", PrimitiveType.Cube, new Vector3(0.02f, 0.033f, 0.015f), new Vector3(0.065f, 0.006f, 0.01f), pal.Solid(Color.Rgb(230, 30, 20), glow: true), new Vector3(0, -35, 0));
-        return (handle, hands);
+        // The needle's pivot turns about the face's normal; its bar points along the pivot's forward.
+        var needle = Group("Needle", clocks.transform, new Vector3(0, 0.033f, 0));
+        needle.transform.localEulerAngles = new Vector3(0, -Speedometer.ZeroAngle, 0);
+        Prim(needle.transform, "Bar", PrimitiveType.Cube, new Vector3(0, 0, 0.03f), new Vector3(0.01f, 0.006f, 0.065f), pal.Solid(Color.Rgb(230, 30, 20), glow: true));
+        return (handle, hands, needle.transform);
     }
 }

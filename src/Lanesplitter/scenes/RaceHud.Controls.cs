@@ -46,6 +46,7 @@ public static partial class RaceHud
         public TextMesh nitrousCount = null!, coinsText = null!, distanceText = null!, bestDistanceText = null!;
         public GameObject newSticker = null!;
         public Transform needle = null!;
+        public TextMesh speedText = null!;
     }
 
     /// <summary>
@@ -121,16 +122,16 @@ public static partial class RaceHud
         Text3D(k.brakeButton.transform, "Label", "BRAKE", new Vector3(0, -0.6f, ZLabel), 0.4f, Color.white, shadow: true);
         ui.brakeButtonTex = brakeTex;
 
-        // The needle rests at zero and sweeps up to the cruising mark as the race opens.
+        // The needle rests at zero and sweeps up with the bike's speed; the speed in km/h sits in the dial's gap.
         var speedo = Corner(g, "SpeedoCorner", ui, -1, 4.25f, -3.6f);
         Quad(speedo, "Dial", new Vector3(0, 0, ZFace), new Vector2(2.1f, 2.1f), Mat(HudTextures.Dial));
         var needle = Group("Needle", speedo, new Vector3(0, 0, ZLabel));
-        needle.transform.localEulerAngles = new Vector3(0, 0, 135);
+        needle.transform.localEulerAngles = new Vector3(0, 0, Speedometer.ZeroAngle);
         Quad(needle.transform, "Bar", new Vector3(0, 0.36f, 0), new Vector2(0.075f, 0.78f), Mat(null, Color.Rgb(255, 70, 40)));
         Quad(speedo, "Hub", new Vector3(0, 0, ZTop), new Vector2(0.26f, 0.26f), Mat(HudTextures.RoundButton(HudIcon.None, Color.Rgb(40, 42, 48))[0]));
         ui.speedoMeterNeedle = k.needle = needle.transform;
-        // Cruising a little past the middle, braking low, nitro near the top of the scale.
-        ui.needleRotations = new[] { 15f, 80f, -105f };
+        ui.speedText = k.speedText = Text3D(speedo, "Speed", "0", new Vector3(0, -0.5f, ZTop), 0.36f, Color.white, shadow: true);
+        Text3D(speedo, "Unit", "km/h", new Vector3(0, -0.8f, ZTop), 0.17f, Caption);
     }
 
     static void BuildNitrous(Controls k, Transform r, UIControl ui, NitrousIndicator nitrous)

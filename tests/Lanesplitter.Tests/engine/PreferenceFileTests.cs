@@ -44,11 +44,34 @@ public class PreferenceFileTests : EngineTest
         Assert.False(q.HasUnsavedChanges);
         Assert.Equal(0, Log.ErrorCount);
 
-        // Reads of another type give the default, as the engine's store does.
-        Assert.Equal(0, q.GetInt("tenth"));
-        Assert.Equal(0f, q.GetFloat("max"));
-        Assert.Equal("", q.GetString("min"));
         Assert.Equal(7, q.GetInt("absent", 7));
+    }
+
+    public static TheoryData<string, string, object> WrongTypeReads => new()
+    {
+        // A whole number read as a float keeps its worth: a balance saved as int must not read as 0.
+        { "{\"type\":\"int\",\"value\":500}", "float", 500f },
+        { "{\"type\":\"float\",\"value\":2.5}", "int", 0 },
+        { "{\"type\":\"string\",\"value\":\"7\"}", "int", 0 },
+        { "{\"type\":\"int\",\"value\":3}", "string", "" },
+        { "{\"type\":\"float\",\"value\":1.5}", "string", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTypeReads))]
+    public void AReadOfTheWrongTypeIsLoggedOnceNamingTheKey(string stored, string readAs, object expected)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Main, PreferenceStorage.ComposeRaw(new[] { ("TotalCoins", stored), ("Level", "{\"type\":\"int\",\"value\":4}") }));
+        var p = Reopen();
+        object Read() => readAs switch { "int" => p.GetInt("TotalCoins"), "float" => p.GetFloat("TotalCoins"), _ => p.GetString("TotalCoins") };
+
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, Read());
+        Assert.Equal(4, p.GetInt("Level"));
+        var warnings = Log.Lines.Where(l => l.type == LogType.Warning).Select(l => l.text).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("'TotalCoins'", warnings[0]);
+        Assert.Contains("read as a" + (readAs == "int" ? "n " : " ") + readAs, warnings[0]);
     }
 
     [Fact]
@@ -144,6 +167,7 @@ public class PreferenceFileTests : EngineTest
         var bad = damage(File.ReadAllBytes(Main));
         Assert.NotEqual(File.ReadAllBytes(Main), bad);
         File.WriteAllBytes(Main, bad);
+        p.Close();
 
         var q = Reopen();
         Assert.Equal(1, q.GetInt("coins"));
@@ -155,6 +179,116 @@ public class PreferenceFileTests : EngineTest
         Assert.True(q.HasUnsavedChanges);
         q.Save();
         Assert.Equal(1, Reopen().GetInt("coins"));
+    }
+
+    [Fact]
+    public void AGoodFileWithAByteOrderMarkIsReadAsGood()
+    {
+        var p = Reopen();
+        p.SetFloat("TotalCoins", 300f);
+        p.Save();
+        File.WriteAllBytes(Main, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(Main)).ToArray());
+
+        Assert.Equal(300f, Reopen().GetFloat("TotalCoins"));
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TemporaryFilesOfACutOffSaveAreRemovedAtTheNextStart()
+    {
+        var p = Reopen();
+        p.SetInt("coins", 5);
+        p.Save();
+        p.Close();
+        // A save cut off between writing its temporary file and the rename, moments ago.
+        var left = Path.Combine(dir, PreferenceFile.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(left, "{ half a fi");
+
+        Assert.Equal(5, Reopen().GetInt("coins"));
+        Assert.False(File.Exists(left));
+    }
+
+    [Fact]
+    public void TheFolderOfASaveIsFlushedToDisk()
+    {
+        Directory.CreateDirectory(dir);
+        Assert.Equal(!OperatingSystem.IsWindows(), FileSync.FlushFolder(dir));
+        Assert.False(FileSync.FlushFolder(Path.Combine(dir, "missing")));
+    }
+
+    [Fact]
+    public void ASecondStoreOnAFolderInUseReadsButNeverWrites()
+    {
+        var first = Reopen();
+        first.SetFloat("TotalCoins", 100f);
+        first.Save();
+
+        var second = Reopen();
+        Assert.Equal(100f, second.GetFloat("TotalCoins"));
+        Assert.False(second.IsPersistent);
+        Assert.Contains($"'{dir}' is in use", second.SaveProblem);
+        Assert.True(Logged(LogType.Warning, $"Data folder '{dir}' is in use"));
+        second.SetFloat("TotalCoins", 5f);
+        second.Save();
+        Assert.True(second.HasUnsavedChanges);
+
+        first.SetFloat("TotalCoins", 110f);
+        first.Save();
+        // Even once the first has let go, the second's view is older than the disk: it still doesn't write.
+        first.Close();
+        second.Save();
+        Assert.Equal(110f, Reopen().GetFloat("TotalCoins"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeMadeAtStartIsTriedAgainAtEachSave()
+    {
+        Directory.CreateDirectory(dir);
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var folder = Path.Combine(blocker, "data");
+        var p = PreferenceFile.Open(folder, Log);
+        var changes = new List<string?>();
+        p.SaveProblemChanged += changes.Add;
+        Assert.False(p.IsPersistent);
+        Assert.Contains($"'{folder}' can't be created", p.SaveProblem);
+
+        p.SetFloat("TotalCoins", 25f);
+        p.Save();
+        Assert.True(p.HasUnsavedChanges);
+        Assert.Empty(changes); // still the same problem
+
+        File.Delete(blocker);
+        p.Save();
+        Assert.False(p.HasUnsavedChanges);
+        Assert.True(p.IsPersistent);
+        Assert.Equal(new string?[] { null }, changes);
+        Assert.True(Logged(LogType.Log, "saved to"));
+        p.Close();
+        Assert.Equal(25f, PreferenceFile.Open(folder, Log).GetFloat("TotalCoins"));
+    }
+
+    [Fact]
+    public void AStoreOnAFolderInUseLeavesADamagedFileWhereItIs()
+    {
+        var first = Reopen();
+        first.SetInt("coins", 1);
+        first.Save();
+        File.WriteAllText(Main, "{ torn");
+        // The folder is held elsewhere: the damaged file can't be moved, so it stays.
+        var second = Reopen();
+        Assert.True(File.Exists(Main));
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        first.Close();
+        second.Close();
+
+        var third = Reopen();
+        Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"));
+        third.SetInt("coins", 2);
+        third.Save();
+        Assert.Equal(2, Reopen().GetInt("coins"));
     }
 
     [Fact]

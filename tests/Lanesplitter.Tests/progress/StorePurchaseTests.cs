@@ -177,7 +177,7 @@ public class StorePurchaseTests : EngineTest
         });
         Host.Frames(1);
         Assert.False(dialogue.Panel!.activeSelf);
-        Assert.Equal("Sample store, no money is taken", dialogue.NoticeText!.text);
+        Assert.Equal("sample store, no money is taken", dialogue.NoticeText!.text);
 
         panel.BuyCoinsPack();
         Assert.True(dialogue.Panel.activeSelf);

@@ -183,8 +183,8 @@ public class WalletTests : WalletTest
     [Fact]
     public void AFinishedVideoUnlocksTheCurrentItemForGood()
     {
-        var ads = new FakeAds { mediationFill = true };
-        AdServices.Mediation = ads;
+        var ads = new AdDoubles().Install(Rt);
+        ads.mediation.videoAvailable = true;
         MakeWallet();
         var item = MakeItem("Bike_3", Item_to_Pick.rewarded);
         Host.Frames(1);

@@ -42,11 +42,13 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>Runs the executable in a window: on this display, or under xvfb-run when there is none.</summary>
     public static Result Run(params string[] args) => RunOnScreen("1280x720", args);
 
-    /// <summary>Runs the game with a virtual screen of the given size (WxH) when it has to start one.</summary>
+    /// <summary>As <see cref="Run"/>, with a virtual screen of the given size (WxH) when it has to start one.</summary>
     public static Result RunOnScreen(string screen, params string[] args)
     {
+        if (Unavailable is string why) throw new InvalidOperationException($"No window can be had here: {why}. Skip on WindowRun.Unavailable first.");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else

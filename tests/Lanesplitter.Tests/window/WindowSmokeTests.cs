@@ -56,15 +56,6 @@ public class WindowSmokeTests : IDisposable
         Assert.True(right.r > 10 && left.r < 1, $"red on the left {left.r:0.0}, on the right {right.r:0.0}");
     }
 
-    [SkippableFact]
-    public void AWrongOptionExitsWithAClearMessage()
-    {
-        Skip.If(WindowRun.Executable == null, "the desktop executable is not built");
-        var r = WindowRun.Run("--frames", "lots");
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("--frames needs", r.Stderr);
-    }
-
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -55,6 +55,8 @@ public interface IAudioBackend
     void PlayOneShot(AudioSource source, AudioClip clip, float volume);
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>All sound off (a full-screen advert is up) or back on.</summary>
+    void SetMuted(bool muted) { }
 }
 
 /// <summary>The runtime's sound hub: records every play (tests read it) and passes it to the back-end.</summary>
@@ -68,6 +70,14 @@ public sealed class AudioHub
     readonly Dictionary<AudioSource, double> loopingUntil = new();
 
     public IReadOnlyList<Played> History => played;
+
+    bool muted;
+    /// <summary>All sound off while true; sounds started meanwhile stay silent too.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set { if (muted == value) return; muted = value; Backend?.SetMuted(value); }
+    }
     public void ClearHistory() => played.Clear();
 
     void Note(AudioSource s, AudioClip c, bool once, float v)

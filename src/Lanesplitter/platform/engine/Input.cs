@@ -170,7 +170,17 @@ public sealed class InputState
 /// <summary>Class-wide input as the game's components read it.</summary>
 public static class Input
 {
-    static InputState S => Runtime.Require.Input;
+    static InputState S
+    {
+        get
+        {
+            var rt = Runtime.Require;
+            return rt.Ui.Modal ? Withheld : rt.Input;
+        }
+    }
+
+    /// <summary>What the game reads while a full-screen advert covers it: nothing held, nothing pressed.</summary>
+    static readonly InputState Withheld = new();
     public static Vector3 acceleration => S.acceleration;
     public static Vector2 mousePosition => S.mousePosition;
     public static int touchCount => S.touchCount;

@@ -16,33 +16,49 @@ namespace Lanesplitter.Engine;
 /// foreign file is told from a good one, while a good file from another build that holds an entry we
 /// can't read still loses only that entry.
 ///
-/// Saving writes a unique temporary file in the same folder, fsyncs it, copies the last good file to
-/// "prefs.json.bak" and renames the temporary file over "prefs.json"; a failure at any step leaves the
-/// old file where it was. Opening sets a damaged file aside under a new name (never deletes it) and
-/// falls back to the backup.
+/// Only one game at a time saves into a folder: it holds a lock on "lanesplitter.lock" there, and a
+/// second game on the same folder reads what it finds but never writes, so neither wipes the other's
+/// progress. Saving writes a unique temporary file in the same folder and fsyncs it, copies the last
+/// good file to "prefs.json.bak" the same way, renames the temporary file over "prefs.json" and fsyncs
+/// the folder, so a power cut leaves the old file or the new one. A failure at any step leaves the old
+/// file where it was, and the next save tries again, even when the folder could not be used at start.
+/// Opening sets a damaged file aside under a new name (never deletes it) and falls back to the backup.
 /// </summary>
 internal sealed class PreferenceStorage
 {
     public const string Format = "lanesplitter-preferences";
     public const int Version = 1;
+    public const string LockFileName = "lanesplitter.lock";
     const long MaxFileBytes = 8 * 1024 * 1024;
-    static readonly TimeSpan StaleTempAge = TimeSpan.FromHours(1);
 
     public readonly string Folder;
     public readonly string FilePath;
     public readonly string BackupPath;
-    public bool Writable { get; private set; }
+    public readonly string LockPath;
+
+    /// <summary>Why saves don't reach the disk now, or null when the last save (or the check at start) worked.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Another game holds this folder: this one never writes there (for the whole session).</summary>
+    public bool InUseElsewhere { get; private set; }
 
     readonly Func<Log> log;
     readonly Func<string, Stream>? createTemp;
     // Only a file we wrote or read back whole may become the backup.
     bool mainIsGood;
+    // A relative folder is never used, not even to retry.
+    bool neverWrite;
+    FileStream? folderLock;
+    // Damaged files that couldn't be set aside at start (the folder was read-only): they are moved away
+    // before the first save that can write, never overwritten.
+    readonly List<(string path, string problem)> damagedInPlace = new();
 
     public PreferenceStorage(string folder, Func<Log> log, Func<string, Stream>? createTemp = null)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, PreferenceFile.FileName);
         BackupPath = FilePath + ".bak";
+        LockPath = Path.Combine(folder, LockFileName);
         this.log = log;
         this.createTemp = createTemp;
     }
@@ -55,7 +71,7 @@ internal sealed class PreferenceStorage
     public bool Load(Dictionary<string, PrefValue> into)
     {
         if (!PrepareFolder()) return false;
-        RemoveStaleTemps();
+        if (folderLock != null) RemoveLeftTemps();
 
         var main = Read(FilePath, into, out string problem);
         if (main == ReadResult.Good) { mainIsGood = true; return false; }
@@ -76,47 +92,128 @@ internal sealed class PreferenceStorage
         return false;
     }
 
+    /// <summary>False when there is no folder to read (it is missing, or the path is not absolute).</summary>
     bool PrepareFolder()
     {
         // A relative folder would land in whatever the working directory happens to be.
         if (!Path.IsPathFullyQualified(Folder))
         {
-            L.Error($"Data folder '{Folder}' is not an absolute path; preferences are kept in memory only.");
+            neverWrite = true;
+            Fail($"Data folder '{Folder}' is not an absolute path; progress is kept in memory only.");
             return false;
         }
-        try
+        if (!MakeFolder(out string why))
         {
-            Directory.CreateDirectory(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            L.Error($"Data folder '{Folder}' can't be created ({e.Message}); preferences are kept in memory only.");
+            Fail(why);
             return false;
+        }
+        if (!TakeLock(out why))
+        {
+            if (InUseElsewhere) L.Warning(why); else L.Error(why);
+            Problem = why;
+            return true;
         }
         // Root can write almost anywhere, a read-only mount nowhere: try it rather than guess from permissions.
         string probe = TempName();
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            Writable = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            L.Error($"Data folder '{Folder}' can't be written ({e.Message}); preferences are kept in memory only.");
+            Fail(CantWrite(e));
         }
         return true;
     }
 
-    void RemoveStaleTemps()
+    string CantWrite(Exception e) =>
+        $"Data folder '{Folder}' can't be written ({Reason(e)}); progress is kept in memory and each save tries again.";
+
+    bool MakeFolder(out string why)
     {
-        if (!Writable) return;
+        why = "";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = $"Data folder '{Folder}' can't be created ({Reason(e)}); progress is kept in memory and each save tries again.";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Takes the folder's lock (an exclusive lock on the open lock file, let go by the system when the
+    /// process ends, however it ends). False with the reason when another game holds it or the lock file
+    /// can't be made.
+    /// </summary>
+    bool TakeLock(out string why)
+    {
+        why = "";
+        if (folderLock != null) return true;
+        if (InUseElsewhere) { why = InUseText; return false; }
+        foreach (var (mode, access) in new[] { (FileMode.OpenOrCreate, FileAccess.ReadWrite), (FileMode.Open, FileAccess.Read) })
+        {
+            try
+            {
+                // FileShare.None is an exclusive lock: flock on Unix, a share mode on Windows.
+                folderLock = new FileStream(LockPath, mode, access, FileShare.None, 1);
+                return true;
+            }
+            catch (IOException e) when (IsHeldElsewhere(e))
+            {
+                InUseElsewhere = true;
+                why = InUseText;
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A read-only folder can't make the lock file, but an existing one still locks read-only.
+                why = CantWrite(e);
+            }
+        }
+        return false;
+    }
+
+    string InUseText =>
+        $"Data folder '{Folder}' is in use by another Lanesplitter; this one runs without saving, so the other's progress is kept.";
+
+    // Unix reports the lock held as EWOULDBLOCK (11 on Linux, 35 on the BSDs and macOS); Windows as a sharing violation.
+    static bool IsHeldElsewhere(IOException e) =>
+        e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>Lets go of the folder; saves after this don't write.</summary>
+    public void Close()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
+        neverWrite = true;
+    }
+
+    void RemoveLeftTemps()
+    {
         try
         {
             // Left by a save that was cut short; the file they were meant to replace is still whole.
+            // We hold the folder, so no other game is writing one of them now.
             foreach (var f in Directory.EnumerateFiles(Folder, PreferenceFile.FileName + ".*.tmp"))
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleTempAge) File.Delete(f);
+            {
+                try { File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // .NET's messages end with a full stop; ours go on after them.
+    static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+
+    void Fail(string problem)
+    {
+        L.Error(problem);
+        Problem = problem;
     }
 
     enum ReadResult { Missing, Good, Damaged }
@@ -134,7 +231,7 @@ internal sealed class PreferenceStorage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = "it can't be read: " + e.Message;
+            problem = "it can't be read: " + Reason(e);
             return ReadResult.Damaged;
         }
         var skipped = new List<string>();
@@ -151,9 +248,12 @@ internal sealed class PreferenceStorage
     {
         problem = "";
         if (bytes.Length == 0) { problem = "the file is empty"; return false; }
+        // Editors on some systems put a UTF-8 byte-order mark first; the reader would call that invalid.
+        var json = new ReadOnlyMemory<byte>(bytes);
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a preference file"; return false; }
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
@@ -186,6 +286,8 @@ internal sealed class PreferenceStorage
             return false;
         }
     }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     static bool ReadEntry(JsonElement e, out PrefValue value, out string why)
     {
@@ -220,20 +322,35 @@ internal sealed class PreferenceStorage
 
     void SetAside(string path, string problem)
     {
-        if (!Writable)
+        if (folderLock == null)
         {
             L.Error($"Preference file '{path}' can't be read ({problem}); it is left in place.");
+            if (!InUseElsewhere) damagedInPlace.Add((path, problem));
             return;
         }
+        if (!MoveAside(path, $"can't be read ({problem})", out string why))
+        {
+            L.Error($"Preference file '{path}' can't be read ({problem}) and couldn't be set aside ({why}); it is left in place.");
+            damagedInPlace.Add((path, problem));
+        }
+    }
+
+    /// <param name="what">What is wrong with the file, as the log line says it.</param>
+    bool MoveAside(string path, string what, out string why)
+    {
+        why = "";
         string aside = AsideName(path);
         try
         {
             File.Move(path, aside);
-            L.Error($"Preference file '{path}' can't be read ({problem}); it was kept as '{aside}'.");
+            L.Error($"Preference file '{path}' {what}; it was kept as '{aside}'.");
+            return true;
         }
+        catch (FileNotFoundException) { return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            L.Error($"Preference file '{path}' can't be read ({problem}) and couldn't be set aside ({e.Message}).");
+            why = Reason(e);
+            return false;
         }
     }
 
@@ -247,10 +364,44 @@ internal sealed class PreferenceStorage
 
     // ---------------------------------------------------------------- saving
 
+    /// <summary>
+    /// Makes what a save needs: the folder, its lock, and damaged files moved out of the way. False with
+    /// the reason when one of them can't be had now.
+    /// </summary>
+    bool ReadyToWrite(out string why)
+    {
+        why = "";
+        if (!MakeFolder(out why)) return false;
+        if (!TakeLock(out why)) return false;
+        for (int i = damagedInPlace.Count - 1; i >= 0; i--)
+        {
+            var (path, problem) = damagedInPlace[i];
+            if (!MoveAside(path, $"can't be read ({problem})", out string e))
+            {
+                why = $"Preference file '{path}' can't be read and couldn't be set aside ({e}); it is not overwritten.";
+                return false;
+            }
+            damagedInPlace.RemoveAt(i);
+        }
+        // A file this game never read (it appeared while the folder couldn't be used) is not ours to replace.
+        if (!mainIsGood && File.Exists(FilePath) && !MoveAside(FilePath, "appeared after this game started and was never read", out string err))
+        {
+            why = $"Preference file '{FilePath}' appeared after start and couldn't be set aside ({err}); it is not overwritten.";
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Writes every value; false (logged) when the disk refused, with the old file untouched.</summary>
     public bool Write(IReadOnlyDictionary<string, PrefValue> values)
     {
-        if (!Writable) return false;
+        if (neverWrite || InUseElsewhere) return false;
+        if (!ReadyToWrite(out string why))
+        {
+            if (InUseElsewhere) { L.Warning(why); Problem = why; }
+            else Fail(why);
+            return false;
+        }
         byte[] bytes = Compose(values, L);
         string tmp = TempName();
         try
@@ -262,23 +413,40 @@ internal sealed class PreferenceStorage
                 if (s is FileStream fs) fs.Flush(flushToDisk: true);
                 else s.Flush();
             }
-            if (mainIsGood && File.Exists(FilePath))
-            {
-                try { File.Copy(FilePath, BackupPath, overwrite: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    L.Warning($"Preference backup '{BackupPath}' couldn't be written ({e.Message}).");
-                }
-            }
+            if (mainIsGood && File.Exists(FilePath)) WriteBackup();
             File.Move(tmp, FilePath, overwrite: true);
+            // The rename lives in the folder: until the folder is on disk, a power cut can bring back the old file.
+            FileSync.FlushFolder(Folder);
             mainIsGood = true;
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            L.Error($"Preferences couldn't be saved to '{FilePath}' ({e.Message}); the previous file is kept and the next save tries again.");
+            Fail($"Preferences couldn't be saved to '{FilePath}' ({Reason(e)}); the previous file is kept and the next save tries again.");
             try { File.Delete(tmp); } catch (Exception) { }
             return false;
+        }
+        if (Problem != null)
+        {
+            L.Info($"Preferences are saved to '{FilePath}' again.");
+            Problem = null;
+        }
+        return true;
+    }
+
+    /// <summary>The last good file becomes the backup, copied whole to disk before it takes the backup's name.</summary>
+    void WriteBackup()
+    {
+        string tmp = TempName();
+        try
+        {
+            File.Copy(FilePath, tmp);
+            using (var s = new FileStream(tmp, FileMode.Open, FileAccess.Write, FileShare.None)) s.Flush(flushToDisk: true);
+            File.Move(tmp, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            L.Warning($"Preference backup '{BackupPath}' couldn't be written ({Reason(e)}).");
+            try { File.Delete(tmp); } catch (Exception) { }
         }
     }
 
@@ -300,7 +468,7 @@ internal sealed class PreferenceStorage
             catch (ArgumentException e)
             {
                 // A key or text with a lone surrogate can't be written as JSON; keep the rest.
-                log.Error($"Preference '{k}' can't be written ({e.Message}); it is left out of the file.");
+                log.Error($"Preference '{k}' can't be written ({Reason(e)}); it is left out of the file.");
             }
         }
         return ComposeRaw(entries);

@@ -31,7 +31,9 @@ internal readonly struct PrefValue
 /// The engine's key/value preference file (int, float, string). <see cref="Open"/> backs it with
 /// "prefs.json" in the data folder; <see cref="InMemory"/> keeps everything in memory (tests, and the
 /// fall-back when the data folder can't be used). All access is from the main loop.
-/// A read of the wrong type returns the default, as the engine's store does.
+/// A read of the wrong type returns the default, as the engine's store does, except that a whole number
+/// read as a float is that number (a balance saved as int must not read as 0 and then be overwritten);
+/// either way the first such read of a key logs a warning naming it.
 /// </summary>
 public sealed class PreferenceFile
 {
@@ -44,6 +46,8 @@ public sealed class PreferenceFile
     readonly Action<string> onSceneLoading;
     Runtime? attached;
     bool dirty;
+    string? reportedProblem;
+    HashSet<string>? typeWarned;
 
     PreferenceFile(PreferenceStorage? storage, Log? log)
     {
@@ -69,6 +73,7 @@ public sealed class PreferenceFile
         var storage = new PreferenceStorage(dataFolder, () => file!.Log, createTemp);
         file = new PreferenceFile(storage, log);
         file.dirty = storage.Load(file.values);
+        file.reportedProblem = storage.Problem;
         return file;
     }
 
@@ -77,8 +82,14 @@ public sealed class PreferenceFile
     /// <summary>The file on disk, or null for a store held in memory only.</summary>
     public string? FilePath => storage?.FilePath;
 
-    /// <summary>True when saves reach the disk.</summary>
-    public bool IsPersistent => storage != null && storage.Writable;
+    /// <summary>True when saves reach the disk (as far as the last save or the check at start knows).</summary>
+    public bool IsPersistent => storage != null && storage.Problem == null;
+
+    /// <summary>Why progress is not reaching the disk now, for the player; null when it is (or for a store in memory by design).</summary>
+    public string? SaveProblem => storage?.Problem;
+
+    /// <summary>Raised after a save when <see cref="SaveProblem"/> has changed (null: saving works again).</summary>
+    public event Action<string?>? SaveProblemChanged;
 
     /// <summary>Changes not yet written (also true after a failed save, so the next one tries again).</summary>
     public bool HasUnsavedChanges => dirty;
@@ -96,9 +107,40 @@ public sealed class PreferenceFile
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.Int : def;
-    public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var v) && v.Type == PrefType.Float ? v.Float : def;
-    public string GetString(string key, string def = "") => values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.String ?? "" : def;
+    public int GetInt(string key, int def = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return def;
+        if (v.Type == PrefType.Int) return v.Int;
+        WrongType(key, v, PrefType.Int, def);
+        return def;
+    }
+
+    public float GetFloat(string key, float def = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return def;
+        if (v.Type == PrefType.Float) return v.Float;
+        WrongType(key, v, PrefType.Float, def);
+        return v.Type == PrefType.Int ? v.Int : def;
+    }
+
+    public string GetString(string key, string def = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return def;
+        if (v.Type == PrefType.String) return v.String ?? "";
+        WrongType(key, v, PrefType.String, def);
+        return def;
+    }
+
+    void WrongType(string key, in PrefValue stored, PrefType asked, object def)
+    {
+        typeWarned ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!typeWarned.Add(key)) return;
+        string Name(PrefType t) => t.ToString().ToLowerInvariant();
+        string gives = stored.Type == PrefType.Int && asked == PrefType.Float
+            ? $"the read gives its value {stored.Int}"
+            : $"the read gives the default {(def is string d ? "\"" + d + "\"" : def)}, and a write replaces it";
+        Log.Warning($"Preference '{key}' holds {(stored.Type == PrefType.Int ? "an" : "a")} {Name(stored.Type)} but is read as {(asked == PrefType.Int ? "an" : "a")} {Name(asked)}; {gives}.");
+    }
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
 
@@ -142,8 +184,28 @@ public sealed class PreferenceFile
     public void Save()
     {
         if (!dirty) return;
-        if (storage == null || !storage.Writable) { dirty = false; return; }
+        if (storage == null) { dirty = false; return; }
+        // A folder that couldn't be used is tried again at every save; the changes stay pending until one works.
         if (storage.Write(values)) dirty = false;
+        ReportProblem();
+    }
+
+    void ReportProblem()
+    {
+        var now = storage?.Problem;
+        if (now == reportedProblem) return;
+        reportedProblem = now;
+        SaveProblemChanged?.Invoke(now);
+    }
+
+    /// <summary>
+    /// Lets go of the data folder (another game may save there from now on) and stops saving by itself.
+    /// Save what is pending first: nothing is written after this.
+    /// </summary>
+    public void Close()
+    {
+        Detach();
+        storage?.Close();
     }
 
     /// <summary>

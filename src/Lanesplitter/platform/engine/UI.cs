@@ -155,6 +155,13 @@ public sealed class UiEvents
 {
     Button? pressedButton;
 
+    /// <summary>
+    /// While set, only buttons on layers at or above this sorting order take the pointer, and the game's
+    /// components read no input at all (a full-screen advert covers the screen).
+    /// </summary>
+    public int ModalOrder = int.MinValue;
+    public bool Modal => ModalOrder != int.MinValue;
+
     /// <summary>The button under a held pointer, if any.</summary>
     public Button? Pressed => pressedButton;
 
@@ -257,6 +264,7 @@ public sealed class UiEvents
             var r = b.gameObject.GetComponent<RectTransform>();
             if (r == null || !r.Contains(p)) continue;
             int order = CanvasOrder(b.gameObject);
+            if (order < rt.Ui.ModalOrder) continue;
             long seq = b.gameObject.seq;
             if (order > bestOrder || (order == bestOrder && seq > bestSeq)) { best = b; bestOrder = order; bestSeq = seq; }
         }

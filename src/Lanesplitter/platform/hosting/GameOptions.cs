@@ -30,6 +30,21 @@ public sealed class GameOptions
     /// <summary>Developer keys answer (coins, screenshots); off for players.</summary>
     public bool DevKeys;
     public bool Help;
+    /// <summary>The platform the game takes itself to run on (--platform android runs it as on a phone).</summary>
+    public RuntimePlatform? Platform;
+    /// <summary>--ad-fill SERVICE=FILL, in the order given.</summary>
+    public readonly List<(string service, Lanesplitter.Services.AdFill fill)> AdFills = new();
+    public int? AdSeed;
+    public bool NoAnalytics;
+
+    /// <summary>Writes the ad options into the services' settings.</summary>
+    public void ApplyAdSettings(Lanesplitter.Services.AdSettings s)
+    {
+        foreach (var (service, fill) in AdFills) s.TrySetFill(service, fill);
+        if (AdSeed is { } seed) s.FillSeed = seed;
+        else if (SeedGiven) s.FillSeed = Seed;
+        if (NoAnalytics) s.Analytics = false;
+    }
     /// <summary>The --input file, read and checked while parsing.</summary>
     public string? InputPath;
     public InputScript? Input;
@@ -54,6 +69,11 @@ public sealed class GameOptions
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
           --dev-keys              developer keys answer (G: +1000 coins and a screenshot, P: +999999 coins in the catalogue)
+          --platform NAME         run as on android, iphone or the desktop (default); android shows every advert chain
+          --ad-fill SERVICE=FILL  a sample ad service's fill: mediation, engine, mobile, audience or all =
+                                  always, never or random (default: always; repeatable)
+          --ad-seed N             the seed of random ad fill (default: --seed)
+          --no-analytics          write no analytics.jsonl
           --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
           --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --help                  this text
@@ -134,6 +154,29 @@ public sealed class GameOptions
                     break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--dev-keys": o.DevKeys = true; break;
+                case "--platform":
+                    var platformText = Value();
+                    switch (platformText)
+                    {
+                        case "android": o.Platform = RuntimePlatform.Android; break;
+                        case "iphone": o.Platform = RuntimePlatform.IPhonePlayer; break;
+                        case "desktop": o.Platform = null; break;
+                        default: error = $"--platform needs android, iphone or desktop, not '{platformText}'."; return false;
+                    }
+                    break;
+                case "--ad-fill":
+                    var fillText = Value();
+                    if (!TryParseAdFill(fillText, out var fillEntry))
+                    { error = $"--ad-fill needs SERVICE=FILL (mediation, engine, mobile, audience or all; always, never or random), not '{fillText}'."; return false; }
+                    o.AdFills.Add(fillEntry);
+                    break;
+                case "--ad-seed":
+                    var adSeedText = Value();
+                    if (adSeedText == null || !int.TryParse(adSeedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var adSeed))
+                    { error = $"--ad-seed needs a whole number, not '{adSeedText}'."; return false; }
+                    o.AdSeed = adSeed;
+                    break;
+                case "--no-analytics": o.NoAnalytics = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
@@ -143,6 +186,25 @@ public sealed class GameOptions
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
         if (o.Record != null && o.InputPath != null && SamePath(o.Record, o.InputPath))
         { error = "--record would overwrite the --input file; name another file."; return false; }
+        return true;
+    }
+
+    static bool TryParseAdFill(string? text, out (string service, Lanesplitter.Services.AdFill fill) entry)
+    {
+        entry = default;
+        int eq = text?.IndexOf('=') ?? -1;
+        if (text == null || eq <= 0) return false;
+        string service = text[..eq];
+        Lanesplitter.Services.AdFill fill;
+        switch (text[(eq + 1)..])
+        {
+            case "always": fill = Lanesplitter.Services.AdFill.Always; break;
+            case "never": fill = Lanesplitter.Services.AdFill.Never; break;
+            case "random": fill = Lanesplitter.Services.AdFill.Random; break;
+            default: return false;
+        }
+        if (!new Lanesplitter.Services.AdSettings().TrySetFill(service, fill)) return false;
+        entry = (service, fill);
         return true;
     }
 

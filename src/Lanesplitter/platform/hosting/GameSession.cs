@@ -20,6 +20,11 @@ public sealed class GameSession
     public readonly InputPlayer? Player;
     /// <summary>The --record writer, or null.</summary>
     public InputRecorder? Recorder { get; private set; }
+    /// <summary>
+    /// Asked between frames: the name of a stop request (a signal) ends the run as a quit does (save,
+    /// report); null goes on. The executable sets it from the stop signals, which arrive on another thread.
+    /// </summary>
+    public Func<string?>? StopRequested { get; set; }
     bool finished;
 
     GameSession(GameOptions options, Runtime runtime, string dataDir)
@@ -27,6 +32,28 @@ public sealed class GameSession
         Options = options; Runtime = runtime; DataDir = dataDir;
         if (options.Autopilot) Autopilot = new Autopilot();
         if (options.Input != null) Player = new InputPlayer(options.Input);
+    }
+
+    /// <summary>
+    /// Whether the options can be honoured (the first scene exists, a data folder can be named), without
+    /// starting anything: the executable asks before it opens a window, so a wrong option is reported as such.
+    /// </summary>
+    public static bool Check(GameOptions options, out string error, Action<SceneRegistry>? registerScenes = null)
+    {
+        var scenes = new SceneRegistry();
+        (registerScenes ?? Scenes.GameScenes.Register)(scenes);
+        return Check(options, scenes, out _, out error);
+    }
+
+    static bool Check(GameOptions options, SceneRegistry scenes, out string dataDir, out string error)
+    {
+        dataDir = "";
+        if (!scenes.Has(options.Scene))
+        {
+            error = $"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", scenes.Names)}.";
+            return false;
+        }
+        return DataFolder.TryResolve(options.DataDir, out dataDir, out error);
     }
 
     /// <summary>
@@ -42,9 +69,8 @@ public sealed class GameSession
         rt.Log.ToStdout = options.Log;
         rt.Log.KeepLines = false; // tests read kept lines; a long game only needs the file and the console
         (registerScenes ?? Scenes.GameScenes.Register)(rt.Scenes);
-        if (!rt.Scenes.Has(options.Scene))
+        if (!Check(options, rt.Scenes, out var dataDir, out error))
         {
-            error = $"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", rt.Scenes.Names)}.";
             Runtime.ClearCurrent();
             return null;
         }
@@ -66,22 +92,30 @@ public sealed class GameSession
                 return null;
             }
         }
-        if (!DataFolder.TryResolve(options.DataDir, out var dataDir, out var folderError))
-        {
-            error = folderError;
-            recorder?.Dispose();
-            Runtime.ClearCurrent();
-            return null;
-        }
         rt.Application.persistentDataPath = dataDir;
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
         rt.Services.DevKeys = options.DevKeys;
+        if (options.Platform is { } platform) rt.Application.platform = platform;
+        options.ApplyAdSettings(rt.Services.AdSettings);
+        Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
+        var adSettings = rt.Services.AdSettings;
+        rt.Services.Ads.Analytics = new Lanesplitter.Services.JsonLinesAnalytics(dataDir, rt.Log, () => adSettings.Analytics);
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
         rt.Log.Info($"Lanesplitter starting: scene {options.Scene}, seed {seed}, data in {dataDir}");
 
-        // A folder that can't be written is logged by the store; the game then runs on what it holds in memory.
+        // A folder that can't be written (or that another game holds) is logged by the store; the game then
+        // runs on what it holds in memory, and the player is told here and in the window.
+        // What opening found wrong (a damaged file set aside, a backup used) is said on standard error too:
+        // a player doesn't read the log.
+        var opening = new List<string>();
+        void Collect(string text, string _, LogType type) { if (type != LogType.Log) opening.Add(text); }
+        rt.Log.MessageReceived += Collect;
         var prefs = PreferenceFile.Open(dataDir, rt.Log);
+        rt.Log.MessageReceived -= Collect;
+        foreach (var line in opening) Console.Error.WriteLine("Lanesplitter: " + line);
         prefs.AttachTo(rt);
+        prefs.SaveProblemChanged += problem =>
+            Console.Error.WriteLine("Lanesplitter: " + (problem ?? $"progress is saved to '{dataDir}' again."));
         foreach (var (key, type, value) in options.Prefs)
         {
             switch (type)
@@ -111,18 +145,23 @@ public sealed class GameSession
         if (Player != null && Player.QuitRequested && !Runtime.Application.quitRequested) Runtime.Application.Quit();
     }
 
-    public bool QuitRequested => Runtime.Application.quitRequested;
+    public bool QuitRequested => Runtime.Application.quitRequested || StopRequested?.Invoke() != null;
 
-    /// <summary>Quits: raises quitting (the store flushes), writes the report; returns the exit status.</summary>
+    /// <summary>
+    /// Quits: raises quitting (the store flushes), writes the report, lets go of the data folder; returns
+    /// the exit status.
+    /// </summary>
     public int Finish()
     {
         if (finished) return 0;
         finished = true;
+        if (StopRequested?.Invoke() is string stop) Runtime.Log.Info($"Stop requested ({stop}): saving and quitting.");
         Runtime.RaiseQuitting();
         Runtime.Prefs.Save();
         Recorder?.Dispose();
         int status = 0;
         if (Options.Report != null && !WriteReport(Options.Report)) status = 1;
+        Runtime.Prefs.Close();
         Runtime.Log.Info($"Lanesplitter stopped after {FramesRun} frames.");
         Runtime.Log.CloseFile();
         return status;

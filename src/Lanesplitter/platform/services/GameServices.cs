@@ -15,6 +15,10 @@ public sealed class GameServices
 
     public readonly StoreSettings StoreSettings = new();
 
+    /// <summary>The four ad services and analytics; they have nothing until the session installs the samples.</summary>
+    public readonly AdServices Ads = new();
+    public readonly AdSettings AdSettings = new();
+
     /// <summary>Store purchases: the sample store on the desktop.</summary>
     public IStorePurchases Store;
 

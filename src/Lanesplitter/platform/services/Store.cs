@@ -53,7 +53,7 @@ public sealed class StoreSettings
 /// </summary>
 public sealed class SampleStore : IStorePurchases
 {
-    public const string Notice = "Sample store, no money is taken";
+    public const string Notice = "sample store, no money is taken";
 
     readonly Runtime rt;
     readonly StoreSettings settings;

@@ -3,7 +3,7 @@ namespace Lanesplitter.Menus;
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Scenes;
-using static Lanesplitter.Scenes.SceneKit;
+using Lanesplitter.Scenes.UI;
 
 /// <summary>
 /// The first two scenes: the boot scene (the loader, which starts the ad services and moves on to the
@@ -12,8 +12,6 @@ using static Lanesplitter.Scenes.SceneKit;
 /// </summary>
 public static class BootScenes
 {
-    static readonly Vector2 Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
-
     public static void BuildBoot(Runtime rt)
     {
         var pal = new Palette();
@@ -22,15 +20,14 @@ public static class BootScenes
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
 
-        var canvas = CanvasRoot("BootCanvas", 10).transform;
-        Panel(Fill(canvas, "Dim"), new Color(0.03f, 0.04f, 0.07f, 0.8f)).raycastTarget = false;
-        Label(Widget(canvas, "Title", Centre, Centre, new Vector2(0, -40), new Vector2(900, 110)), "LANESPLITTER", 96, TextAnchor.MiddleCenter, Menu3D.Gold);
-        Label(Widget(canvas, "Status", Centre, Centre, new Vector2(0, 60), new Vector2(900, 50)), "STARTING UP...", 30, TextAnchor.MiddleCenter, Color.Rgb(190, 198, 214), outline: false);
-        var bar = Widget(canvas, "Progress", Centre, Centre, new Vector2(0, 120), new Vector2(420, 14));
-        Panel(bar, new Color(1, 1, 1, 0.15f), 7).raycastTarget = false;
-        var fill = Panel(Fill(bar.transform, "Fill"), Menu3D.Gold, 7);
+        var screen = Kit.Screen("BootCanvas", 10);
+        Kit.Dim(screen, 0.8f);
+        Kit.Label(Layout.At(screen, "Title", Anchor.Centre, new Vector2(0, -40), new Vector2(900, 110)), "LANESPLITTER", 96, TextAnchor.MiddleCenter, Theme.Gold);
+        Kit.Label(Layout.At(screen, "Status", Anchor.Centre, new Vector2(0, 60), new Vector2(900, 50)), "STARTING UP...", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
+        var bar = Layout.At(screen, "Progress", Anchor.Centre, new Vector2(0, 120), new Vector2(420, 14));
+        Kit.Surface(bar, new Color(1, 1, 1, 0.15f), 7);
+        var fill = Kit.Surface(Layout.Fill(bar.transform, "Fill"), Theme.Gold, 7);
         fill.fillAmount = 0;
-        fill.raycastTarget = false;
         fill.gameObject.AddComponent<TimedFill>().seconds = Loading.Delay;
     }
 
@@ -41,13 +38,13 @@ public static class BootScenes
         Menu3D.MenuCamera();
         var splash = new GameObject("SpalshScreen").AddComponent<SpalshScreen>();
 
-        var canvas = CanvasRoot("SplashCanvas", 10).transform;
-        Panel(Fill(canvas, "Dim"), new Color(0.03f, 0.04f, 0.07f, 0.55f)).raycastTarget = false;
-        var logo = Widget(canvas, "Logo", Centre, Centre, new Vector2(0, -30), new Vector2(1000, 130));
-        var title = Label(logo, "LANESPLITTER", 112, TextAnchor.MiddleCenter, new Color(Menu3D.Gold.r, Menu3D.Gold.g, Menu3D.Gold.b, 0f), outline: false);
-        title.raycastTarget = false;
-        Label(Widget(canvas, "Tagline", Centre, Centre, new Vector2(0, 70), new Vector2(900, 50)), "WEAVE THROUGH TRAFFIC. DON'T TOUCH A THING.", 30, TextAnchor.MiddleCenter, Color.white);
-        Label(Widget(canvas, "Hint", BottomCentre, BottomCentre, new Vector2(0, -40), new Vector2(900, 40)), "HOLD THE MOUSE BUTTON TO SKIP", 22, TextAnchor.MiddleCenter, Color.Rgb(190, 198, 214), outline: false);
+        var screen = Kit.Screen("SplashCanvas", 10);
+        Kit.Dim(screen, 0.55f);
+        var logo = Layout.At(screen, "Logo", Anchor.Centre, new Vector2(0, -30), new Vector2(1000, 130));
+        var g = Theme.Gold;
+        Kit.Label(logo, "LANESPLITTER", 112, TextAnchor.MiddleCenter, new Color(g.r, g.g, g.b, 0f), outline: false);
+        Kit.Label(Layout.At(screen, "Tagline", Anchor.Centre, new Vector2(0, 70), new Vector2(900, 50)), "WEAVE THROUGH TRAFFIC. DON'T TOUCH A THING.", Theme.BodySize, TextAnchor.MiddleCenter);
+        Kit.Label(Layout.At(screen, "Hint", Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 40)), "CLICK TO SKIP", Theme.SmallSize + 4, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
         splash.logo = logo;
     }
 }

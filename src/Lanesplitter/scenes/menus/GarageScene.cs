@@ -6,6 +6,7 @@ using Lanesplitter.Engine;
 using Lanesplitter.Progress;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -60,10 +61,10 @@ public static class GarageScene
         // The bikes, on a turntable right of centre; the rider stands beside them.
         var container = Group("Bikes");
         garage.All_Itemss = container;
-        var spin = Menu3D.Turntable(container.transform, new Vector3(1.2f, 0, 0.5f), pal);
+        var spin = Menu3D.Turntable(container.transform, new Vector3(1.0f, 0, 0.5f), pal);
         for (int i = 0; i < Bikes.Length; i++)
             garage.All_Items.Add(BikeTemplates.Showroom(spin.transform, Bikes[i].name, i, pal));
-        var riders = new[] { Rider("Rider_Racer", new Vector3(-1.9f, 0, 0.2f), pal, helmet: true), Rider("Rider_Rookie", new Vector3(-1.9f, 0, 0.2f), pal, helmet: false) };
+        var riders = new[] { Rider("Rider_Racer", new Vector3(4.3f, 0, 0.4f), pal, helmet: true), Rider("Rider_Rookie", new Vector3(4.3f, 0, 0.4f), pal, helmet: false) };
         garage.SuperHeroes.AddRange(riders);
         p.skins = new ChangeSkin[riders.Length];
         for (int r = 0; r < riders.Length; r++)
@@ -74,50 +75,46 @@ public static class GarageScene
             p.skins[r] = skin;
         }
 
-        var canvas = CanvasRoot("GarageCanvas", 10).transform;
-        var wallet = WalletDialogues.Build(canvas);
+        var canvas = Kit.Screen("GarageCanvas", 10);
+        var wallet = WalletDialogues.Build();
         p.wallet = wallet;
-        Label(Widget(canvas, "Title", TopCentre, TopCentre, new Vector2(0, 26), new Vector2(700, 80)), "GARAGE", 60, TextAnchor.MiddleCenter, Menu3D.Gold);
-        p.back = MenuWidgets.BigButton(canvas, "Back", "< BACK", Menu3D.Alarm, TopLeft, TopLeft, new Vector2(28, 28), new Vector2(190, 70));
+        MenuScreens.Title(canvas, "GARAGE");
+        p.back = MenuScreens.Back(canvas);
         p.back.Bind(garage, nameof(CarSelectionScript.Back_Btn));
 
-        p.previous = MenuWidgets.BigButton(canvas, "Previous", "<", Menu3D.Calm, Left, Left, new Vector2(30, -20), new Vector2(90, 120), fontSize: 56);
+        p.previous = Kit.Button(canvas, "Previous", "<", Theme.Calm, Anchor.Left, new Vector2(Theme.ScreenMargin, -20), new Vector2(90, 120), textSize: 56);
         p.previous.Bind(garage, nameof(CarSelectionScript.SelectPrev));
-        p.next = MenuWidgets.BigButton(canvas, "Next", ">", Menu3D.Calm, Right, Right, new Vector2(-30, -20), new Vector2(90, 120), fontSize: 56);
+        p.next = Kit.Button(canvas, "Next", ">", Theme.Calm, Anchor.Right, new Vector2(-Theme.ScreenMargin, -20), new Vector2(90, 120), textSize: 56);
         p.next.Bind(garage, nameof(CarSelectionScript.SelectNext));
 
         // Each bike's card: its name, speed, and the item that unlocks it.
         for (int i = 0; i < Bikes.Length; i++)
             garage.Item_Buttons.Add(BikeCard(canvas, i, wallet));
 
-        p.play = MenuWidgets.BigButton(canvas, "Play", "RIDE  >", Menu3D.Go, BottomRight, BottomRight, new Vector2(-30, -30), new Vector2(300, 92));
+        p.play = Kit.Button(canvas, "Play", "RIDE  >", Theme.Go, Anchor.BottomRight, new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin), new Vector2(280, 92), textSize: Theme.HeadingSize);
         p.play.Bind(garage, nameof(CarSelectionScript.PlayBtn));
-        p.missions = MenuWidgets.BigButton(canvas, "Missions", "MISSIONS", Menu3D.Gold, BottomRight, BottomRight, new Vector2(-350, -30), new Vector2(240, 92), Menu3D.Ink);
+        p.missions = Kit.Button(canvas, "Missions", "MISSIONS", Theme.Reward, Anchor.BottomRight, new Vector2(-Theme.ScreenMargin - 296, -Theme.ScreenMargin), new Vector2(230, 92), textColor: Theme.InkOnLight);
         p.missions.Bind(garage, nameof(CarSelectionScript.Goes_Career_Mode));
 
         // Skins and free coins at the bottom left.
-        var skins = Widget(canvas, "Skins", BottomLeft, BottomLeft, new Vector2(30, -30), new Vector2(360, 120));
-        Panel(skins, MenuWidgets.Shade(0.75f), 20).raycastTarget = false;
-        Label(Widget(skins.transform, "Caption", TopCentre, TopCentre, new Vector2(0, 8), new Vector2(340, 36)), "RIDER'S COLOURS", 24, TextAnchor.MiddleCenter, Caption, outline: false);
+        var skins = Kit.Card(canvas, "Skins", Anchor.BottomLeft, new Vector2(Theme.ScreenMargin, -Theme.ScreenMargin), new Vector2(360, 120));
+        Kit.Label(Layout.At(skins.transform, "Caption", Anchor.Top, new Vector2(0, 8), new Vector2(340, 36)), "RIDER'S COLOURS", Theme.SmallSize + 4, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
         for (int s = 0; s < Skins.Length; s++)
         {
-            var b = MenuWidgets.BigButton(skins.transform, Skins[s].name, "", Skins[s].suit, BottomLeft, BottomLeft, new Vector2(20 + s * 84, -14), new Vector2(70, 56));
+            var b = Kit.Button(skins.transform, Skins[s].name, "", Skins[s].suit, Anchor.BottomLeft, new Vector2(20 + s * 84, -14), new Vector2(70, 56));
             foreach (var skin in p.skins) b.Bind(skin, nameof(ChangeSkin.ChangeSkin_), Skins[s].name);
         }
-        var freeGo = MenuWidgets.BigButton(canvas, "FreeCoins", "FREE COINS", Menu3D.Calm, BottomLeft, BottomLeft, new Vector2(410, -30), new Vector2(220, 70)).gameObject;
+        var freeGo = Kit.Button(canvas, "FreeCoins", "FREE COINS", Theme.Calm, Anchor.BottomLeft, new Vector2(Theme.ScreenMargin + 376, -Theme.ScreenMargin), new Vector2(210, 70), textSize: Theme.SmallSize + 6).gameObject;
         var free = freeGo.AddComponent<Items_>();
         free.Is_Get_Free_Coins_By_video = true;
         free.Free_Coins_Amount = Economy.FreeCoinsVideo;
         free.Current_Cash_Instance = wallet;
         freeGo.GetComponent<Button>()!.Bind(free, nameof(Items_.GetFree_Coins_Video_));
 
-        var cover = MenuWidgets.LoadingCover(canvas);
-        garage.Loading_image = cover;
+        garage.Loading_image = MenuScreens.Loading();
         garage.UnlockDialogue = wallet.UnlockDialogue;
         garage.WatchVideo_Dialogue = wallet.WatchVideoDialogue;
         garage.NoVideo_Dialogue = wallet.NoVideoDialogue;
-        // The dialogues draw above the cards: they come last on the canvas.
-        foreach (var d in new[] { wallet.UnlockDialogue!, wallet.WatchVideoDialogue!, wallet.NoVideoDialogue! }) d.transform.SetParent(canvas, false);
         return p;
     }
 
@@ -125,51 +122,49 @@ public static class GarageScene
     static Items_ BikeCard(Transform canvas, int i, CurrentCash wallet)
     {
         var (name, caption, speed) = Bikes[i];
-        var card = Widget(canvas, "Card_" + name, Left, Left, new Vector2(150, -40), new Vector2(380, 250));
-        Panel(card, MenuWidgets.Shade(0.8f), 22).raycastTarget = false;
+        var card = Kit.Card(canvas, "Card_" + name, Anchor.Left, new Vector2(130, -40), new Vector2(380, 250));
         var t = card.transform;
-        Label(Widget(t, "Caption", TopCentre, TopCentre, new Vector2(0, 18), new Vector2(350, 56)), caption, 42, TextAnchor.MiddleCenter);
-        Label(Widget(t, "SpeedCaption", TopLeft, TopLeft, new Vector2(20, 86), new Vector2(100, 30)), "SPEED", 22, TextAnchor.MiddleLeft, Caption, outline: false);
-        var bar = Widget(t, "SpeedBar", TopLeft, TopLeft, new Vector2(120, 92), new Vector2(240, 18));
-        Panel(bar, new Color(1, 1, 1, 0.15f), 9).raycastTarget = false;
-        var fill = Panel(Fill(bar.transform, "Fill"), Menu3D.Gold, 9);
-        fill.fillAmount = speed;
-        fill.raycastTarget = false;
+        Kit.Label(Layout.At(t, "Caption", Anchor.Top, new Vector2(0, 18), new Vector2(350, 56)), caption, Theme.HeadingSize);
+        Kit.Label(Layout.At(t, "SpeedCaption", Anchor.TopLeft, new Vector2(Theme.Padding, 86), new Vector2(100, 30)), "SPEED", Theme.SmallSize + 4, TextAnchor.MiddleLeft, Theme.Caption, outline: false);
+        var bar = Layout.At(t, "SpeedBar", Anchor.TopLeft, new Vector2(124, 92), new Vector2(232, 18));
+        Kit.Surface(bar, new Color(1, 1, 1, 0.15f), 9);
+        Kit.Surface(Layout.Fill(bar.transform, "Fill"), Theme.Gold, 9).fillAmount = speed;
 
         float price = i < Economy.GarageBikePrices.Length ? Economy.GarageBikePrices[i] : 0;
-        var itemGo = Widget(t, name, BottomCentre, BottomCentre, new Vector2(0, -20), new Vector2(320, 80));
-        var item = itemGo.AddComponent<Items_>();
-        item.Items_Value = price > 0 ? Item_to_Pick.coins : Item_to_Pick.simple;
-        item.cost_ = price;
-        item.Current_Cash_Instance = wallet;
+        Items_ item;
         if (price > 0)
         {
             // The unlock button shows while the bike is locked; an owned bike shows a plain "OWNED" tag.
-            Panel(itemGo, Menu3D.Gold, 20);
-            itemGo.AddComponent<Button>().Bind(item, nameof(Items_.Button_Click));
-            Label(Widget(itemGo.transform, "Caption", Centre, Centre, new Vector2(-20, 0), new Vector2(220, 60)), "UNLOCK  " + price.ToString(CultureInfo.InvariantCulture), 32, TextAnchor.MiddleCenter, Menu3D.Ink, outline: false);
-            Panel(Widget(itemGo.transform, "CoinIcon", Right, Right, new Vector2(-16, 0), new Vector2(44, 44)), Color.white, 0, ArtTextures.CoinIcon).raycastTarget = false;
-            var owned = Widget(t, "Owned", BottomCentre, BottomCentre, new Vector2(0, -20), new Vector2(320, 80));
-            Label(owned, "OWNED", 34, TextAnchor.MiddleCenter, Menu3D.Go);
-            // Lock overlays: the unlock button itself, and a badge on the card.
-            var badge = Widget(t, "Locked", TopRight(), TopRight(), new Vector2(-14, 14), new Vector2(110, 36));
-            Panel(badge, Menu3D.Alarm, 12).raycastTarget = false;
-            Label(Fill(badge.transform, "Text"), "LOCKED", 22, TextAnchor.MiddleCenter);
-            item.LockingChild_Images.Add(itemGo);
+            var owned = Kit.Label(Layout.At(t, "Owned", Anchor.Bottom, new Vector2(0, -20), new Vector2(320, 80)), "OWNED", Theme.HeadingSize, TextAnchor.MiddleCenter, Theme.Go);
+            var button = Kit.Button(t, name, "UNLOCK  " + price.ToString(CultureInfo.InvariantCulture), Theme.Reward, Anchor.Bottom, new Vector2(0, -20), new Vector2(320, 80),
+                icon: ArtTextures.CoinIcon, textColor: Theme.InkOnLight);
+            item = button.gameObject.AddComponent<Items_>();
+            item.Items_Value = Item_to_Pick.coins;
+            button.Bind(item, nameof(Items_.Button_Click));
+            var badge = Kit.Badge(t, "Locked", "LOCKED", Anchor.TopRight, new Vector2(-14, -18), new Vector2(120, 38), Theme.Alarm);
+            // Lock overlays: the unlock button itself, and the badge on the card.
+            item.LockingChild_Images.Add(button.gameObject);
             item.LockingChild_Images.Add(badge);
-            owned.AddComponent<ShowWhenUnlocked>().item = item;
+            owned.gameObject.AddComponent<ShowWhenUnlocked>().item = item;
         }
-        else Label(itemGo, "FREE TO RIDE", 34, TextAnchor.MiddleCenter, Menu3D.Go);
+        else
+        {
+            var tag = Layout.At(t, name, Anchor.Bottom, new Vector2(0, -20), new Vector2(320, 80));
+            Kit.Label(tag, "FREE TO RIDE", Theme.HeadingSize, TextAnchor.MiddleCenter, Theme.Go);
+            item = tag.AddComponent<Items_>();
+            item.Items_Value = Item_to_Pick.simple;
+        }
+        item.cost_ = price;
+        item.Current_Cash_Instance = wallet;
         return item;
     }
 
-    static Vector2 TopRight() => new(1, 0);
 
     /// <summary>A rider standing beside the bike: a body of several parts (the skin's slots) and a head.</summary>
     static GameObject Rider(string name, Vector3 at, Palette pal, bool helmet)
     {
         var root = Group(name, null, at);
-        root.transform.localEulerAngles = new Vector3(0, 25, 0);
+        root.transform.localEulerAngles = new Vector3(0, 20, 0);
         var body = Group("Body", root.transform);
         var b = body.transform;
         var suit = new Material(helmet ? Color.Rgb(36, 38, 46) : Color.Rgb(60, 80, 120));

@@ -5,6 +5,7 @@ using Lanesplitter.Engine;
 using Lanesplitter.Progress;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -20,7 +21,6 @@ using static Lanesplitter.Scenes.SceneKit;
 /// </summary>
 public static class MainMenuScene
 {
-    static readonly Vector2 BottomRight = new(1, 1), BottomLeft = new(0, 1), TopCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f);
 
     /// <summary>Handles on the scene's parts, for tests and for the pieces placed on it.</summary>
     public sealed class Parts
@@ -62,11 +62,11 @@ public static class MainMenuScene
 
         // The balance, over every panel: the wallet grants the starting coins on a first run and shows
         // the balance as it changes; the coin counter is what the catalogue and the shop buy through.
-        var coins = CanvasRoot("CoinCanvas", 12);
-        var wallet = coins.AddComponent<CurrentCash>();
+        var coins = Kit.Screen("CoinCanvas", 12);
+        var wallet = coins.gameObject.AddComponent<CurrentCash>();
         wallet.Current_Cash = Economy.StartingCash;
-        wallet.Cash_Text = MenuWidgets.CoinBalance(coins.transform);
-        coins.AddComponent<TotalCoins>();
+        wallet.Cash_Text = MenuScreens.CoinBalance(coins);
+        coins.gameObject.AddComponent<TotalCoins>();
         var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
         results.currentCash = wallet;
         // The in-app panel's products ask to be confirmed here.
@@ -133,33 +133,33 @@ public static class MainMenuScene
         menu.buttonTexture = Menu3D.ButtonFaces;
         p.menu = menu;
 
-        Menu3D.Label(t, "Title", "LANESPLITTER", new Vector3(0, 5.55f, 0), 1.1f, Menu3D.Gold);
+        Menu3D.Label(t, "Title", "LANESPLITTER", new Vector3(0.6f, 5.55f, 0), 1.0f, Theme.Gold);
         var show = Menu3D.Turntable(t, new Vector3(2.4f, 0, 0.5f), p.pal);
         BikeTemplates.Showroom(show.transform, "ShowBike", 0, p.pal);
 
         Menu3D.Board(t, "MenuBoard", new Vector3(-4.3f, 2.75f, 0.35f), new Vector2(4.0f, 4.9f), p.pal);
         (string name, string caption, Color colour)[] buttons =
         {
-            ("Play", "QUICK RACE", Menu3D.Go), ("Store", "POWER-UPS", Menu3D.Calm), ("more", "MORE GAMES", Menu3D.Calm),
-            ("RateUs", "RATE US", Menu3D.Calm), ("Quit", "QUIT", Menu3D.Alarm),
+            ("Play", "QUICK RACE", Theme.Go), ("Store", "POWER-UPS", Theme.Calm), ("more", "OUR STUDIO", Theme.Calm),
+            ("RateUs", "RATE US", Theme.Calm), ("Quit", "QUIT", Theme.Alarm),
         };
         for (int i = 0; i < buttons.Length; i++)
             menu.menuButtonRenders[i] = Menu3D.Button(t, buttons[i].name, buttons[i].caption, new Vector3(-4.3f, 4.65f - i * 0.95f, 0), new Vector2(3.4f, 0.78f), buttons[i].colour, p.pal);
 
         // The widget buttons of the same menu: into the garage, the studio's apps, the privacy policy.
-        var canvasGo = CanvasRoot("HomeCanvas", 10);
-        canvasGo.transform.SetParent(t, false);
-        var canvas = canvasGo.transform;
-        var home = canvasGo.AddComponent<MainMenu_Home>();
+        var canvas = Kit.Screen("HomeCanvas", 10);
+        canvas.SetParent(t, false);
+        var home = canvas.gameObject.AddComponent<MainMenu_Home>();
         home.clickSound = SoundClips.Click;
         p.home = home;
-        MenuWidgets.BigButton(canvas, "Garage", "GARAGE  >", Menu3D.Gold, BottomRight, BottomRight, new Vector2(-36, -36), new Vector2(360, 96), Menu3D.Ink)
+        var m = new Vector2(Theme.ScreenMargin, Theme.ScreenMargin);
+        Kit.Button(canvas, "Garage", "GARAGE  >", Theme.Reward, Anchor.BottomRight, -m, new Vector2(340, 96), textColor: Theme.InkOnLight, textSize: Theme.HeadingSize)
             .Bind(home, nameof(MainMenu_Home.PlayButton_OnClickListener));
-        MenuWidgets.BigButton(canvas, "MoreGames", "MORE GAMES", Menu3D.Calm, BottomLeft, BottomLeft, new Vector2(36, -36), new Vector2(250, 64))
+        Kit.Button(canvas, "MoreGames", "MORE GAMES", Theme.Social, Anchor.BottomLeft, new Vector2(m.X, -m.Y), new Vector2(250, 64), textSize: Theme.SmallSize + 6)
             .Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
-        MenuWidgets.BigButton(canvas, "Privacy", "PRIVACY", new Color(0.2f, 0.22f, 0.28f, 0.95f), BottomLeft, BottomLeft, new Vector2(300, -36), new Vector2(190, 64))
+        Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6)
             .Bind(home, nameof(MainMenu_Home.privacy));
-        home.Loading_ = MenuWidgets.LoadingCover(canvas);
+        home.Loading_ = MenuScreens.Loading();
     }
 
     // ------------------------------------------------------------ the bike catalogue
@@ -174,7 +174,7 @@ public static class MainMenuScene
         var c = new CatalogueParts();
         p.bikes = c;
 
-        Menu3D.Label(t, "Title", "BIKE SHOP", new Vector3(0, 5.55f, 0), 0.9f, Menu3D.Gold);
+        Menu3D.Label(t, "Title", "BIKE SHOP", new Vector3(0, 5.55f, 0), 0.9f, Theme.Gold);
         var show = Menu3D.Turntable(t, new Vector3(1.9f, 0, 0.5f), p.pal);
         c.models = new GameObject[CatalogueModels];
         for (int i = 0; i < CatalogueModels; i++)
@@ -183,21 +183,21 @@ public static class MainMenuScene
             c.models[i].SetActive(i == 0);
         }
 
-        Menu3D.Board(t, "InfoBoard", new Vector3(-4.4f, 3.3f, 0.35f), new Vector2(4.4f, 3.2f), p.pal);
-        c.heading = Menu3D.Label(t, "Heading", "", new Vector3(-4.4f, 4.4f, 0), 0.5f, Color.white);
-        c.speed = Menu3D.Label(t, "Speed", "", new Vector3(-4.4f, 3.6f, 0), 0.36f, Color.Rgb(190, 198, 214));
-        c.price = Menu3D.Label(t, "Price", "", new Vector3(-4.4f, 2.9f, 0), 0.42f, Menu3D.Gold);
+        Menu3D.Board(t, "InfoBoard", new Vector3(-4.3f, 3.6f, 0.35f), new Vector2(4.9f, 3.0f), p.pal);
+        c.heading = Menu3D.Label(t, "Heading", "", new Vector3(-4.3f, 4.5f, 0), 0.42f, Color.white);
+        c.speed = Menu3D.Label(t, "Speed", "", new Vector3(-4.3f, 3.75f, 0), 0.32f, Theme.Caption);
+        c.price = Menu3D.Label(t, "Price", "", new Vector3(-4.3f, 3.05f, 0), 0.38f, Theme.Gold);
 
-        c.buttons[0] = Menu3D.Button(t, "next", ">", new Vector3(5.3f, 1.6f, 0), new Vector2(1.0f, 1.0f), Menu3D.Calm, p.pal, 0.7f);
-        c.buttons[1] = Menu3D.Button(t, "previous", "<", new Vector3(-1.5f, 1.6f, 0), new Vector2(1.0f, 1.0f), Menu3D.Calm, p.pal, 0.7f);
-        c.buttons[2] = Menu3D.Button(t, "play", "RIDE  >", new Vector3(-4.4f, 1.1f, 0), new Vector2(3.2f, 0.9f), Menu3D.Go, p.pal, 0.48f);
-        c.buttons[3] = Menu3D.Button(t, "buyBIKE", "BUY", new Vector3(-4.4f, 1.1f, 0), new Vector2(3.2f, 0.9f), Menu3D.Gold, p.pal, 0.48f);
+        c.buttons[0] = Menu3D.Button(t, "next", ">", new Vector3(5.3f, 1.6f, 0), new Vector2(1.0f, 1.0f), Theme.Calm, p.pal, 0.7f);
+        c.buttons[1] = Menu3D.Button(t, "previous", "<", new Vector3(-1.5f, 1.6f, 0), new Vector2(1.0f, 1.0f), Theme.Calm, p.pal, 0.7f);
+        c.buttons[2] = Menu3D.Button(t, "play", "RIDE  >", new Vector3(-4.3f, 1.75f, 0), new Vector2(3.2f, 0.9f), Theme.Go, p.pal, 0.48f);
+        c.buttons[3] = Menu3D.Button(t, "buyBIKE", "BUY", new Vector3(-4.3f, 1.75f, 0), new Vector2(3.2f, 0.9f), Theme.Reward, p.pal, 0.48f);
         c.play = c.buttons[2]!.transform.parent!.gameObject;
         c.buy = c.buttons[3]!.transform.parent!.gameObject;
         c.buy.SetActive(false);
         // Not where the environment panel's back button is: that one acts on the press, so the
         // release would land here.
-        Menu3D.Button(t, "BACK", "< BACK", new Vector3(-4.4f, 0.05f, 0), new Vector2(2.2f, 0.7f), Menu3D.Alarm, p.pal, 0.34f);
+        Menu3D.Button(t, "BACK", "< BACK", new Vector3(-4.3f, 0.75f, 0), new Vector2(2.2f, 0.7f), Theme.Alarm, p.pal, 0.34f);
 
         return root;
     }
@@ -208,9 +208,9 @@ public static class MainMenuScene
         var t = root.transform;
         Menu3D.Board(t, "PopUpBoard", new Vector3(0, 2.9f, 0.35f), new Vector2(7.2f, 4.2f), p.pal, 0.92f);
         Menu3D.Label(t, "Question", "BUY THIS BIKE FOR", new Vector3(0, 4.3f, 0), 0.5f, Color.white);
-        p.bikes.cost = Menu3D.Label(t, "Cost", "", new Vector3(0, 3.3f, 0), 0.8f, Menu3D.Gold);
-        Menu3D.Button(t, "YES", "YES", new Vector3(-1.7f, 1.7f, 0), new Vector2(2.6f, 0.9f), Menu3D.Go, p.pal, 0.5f);
-        Menu3D.Button(t, "NO", "NO", new Vector3(1.7f, 1.7f, 0), new Vector2(2.6f, 0.9f), Menu3D.Alarm, p.pal, 0.5f);
+        p.bikes.cost = Menu3D.Label(t, "Cost", "", new Vector3(0, 3.3f, 0), 0.8f, Theme.Gold);
+        Menu3D.Button(t, "YES", "YES", new Vector3(-1.7f, 1.7f, 0), new Vector2(2.6f, 0.9f), Theme.Go, p.pal, 0.5f);
+        Menu3D.Button(t, "NO", "NO", new Vector3(1.7f, 1.7f, 0), new Vector2(2.6f, 0.9f), Theme.Alarm, p.pal, 0.5f);
         return root;
     }
 
@@ -219,12 +219,12 @@ public static class MainMenuScene
         var root = new GameObject("InAPPMenu");
         var t = root.transform;
         Menu3D.Board(t, "InAppBoard", new Vector3(0, 2.9f, 0.35f), new Vector2(9.6f, 5.2f), p.pal, 0.92f);
-        Menu3D.Label(t, "Title", "NOT ENOUGH COINS", new Vector3(0, 4.9f, 0), 0.62f, Menu3D.Gold);
+        Menu3D.Label(t, "Title", "NOT ENOUGH COINS", new Vector3(0, 4.9f, 0), 0.62f, Theme.Gold);
         Menu3D.Label(t, "Body", "RIDE MORE RACES TO EARN COINS, OR GET A PACK", new Vector3(0, 4.15f, 0), 0.3f, Color.Rgb(190, 198, 214));
-        Menu3D.Button(t, "buy1", "COIN PACK", new Vector3(-2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Menu3D.Gold, p.pal, 0.4f);
-        Menu3D.Button(t, "buy2", "NO ADS", new Vector3(2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Menu3D.Calm, p.pal, 0.4f);
+        Menu3D.Button(t, "buy1", "COIN PACK", new Vector3(-2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Theme.Reward, p.pal, 0.4f);
+        Menu3D.Button(t, "buy2", "NO ADS", new Vector3(2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Theme.Calm, p.pal, 0.4f);
         Menu3D.Label(t, "Sample", "SAMPLE STORE: NO MONEY IS TAKEN", new Vector3(0, 2.05f, 0), 0.26f, Color.Rgb(190, 198, 214));
-        Menu3D.Button(t, "BACK", "< BACK", new Vector3(0, 1.1f, 0), new Vector2(2.6f, 0.8f), Menu3D.Alarm, p.pal, 0.4f);
+        Menu3D.Button(t, "BACK", "< BACK", new Vector3(0, 1.1f, 0), new Vector2(2.6f, 0.8f), Theme.Alarm, p.pal, 0.4f);
         return root;
     }
 
@@ -238,7 +238,7 @@ public static class MainMenuScene
         levels.uiCamera = p.camera;
         p.levels = levels;
 
-        Menu3D.Label(t, "Title", "CHOOSE A ROAD", new Vector3(0, 5.55f, 0), 0.9f, Menu3D.Gold);
+        Menu3D.Label(t, "Title", "CHOOSE A ROAD", new Vector3(0, 5.55f, 0), 0.9f, Theme.Gold);
         (string name, string caption, Color colour, Vector3 at)[] roads =
         {
             ("highway", "HIGHWAY", Color.Rgb(60, 130, 200), new Vector3(-2.6f, 3.7f, 0)),
@@ -247,9 +247,9 @@ public static class MainMenuScene
             ("UrbanCity", "URBAN", Color.Rgb(90, 140, 90), new Vector3(2.6f, 1.7f, 0)),
         };
         foreach (var r in roads) Menu3D.Button(t, r.name, r.caption, r.at, new Vector2(4.6f, 1.6f), r.colour, p.pal, 0.62f);
-        Menu3D.Button(t, "dayLight", "DAY", new Vector3(-1.0f, 0.35f, 0), new Vector2(1.6f, 0.6f), Menu3D.Gold, p.pal, 0.3f);
-        Menu3D.Button(t, "Sunny", "SUN", new Vector3(1.0f, 0.35f, 0), new Vector2(1.6f, 0.6f), Menu3D.Gold, p.pal, 0.3f);
-        Menu3D.Button(t, "BACK", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Menu3D.Alarm, p.pal, 0.34f);
+        Menu3D.Button(t, "dayLight", "DAY", new Vector3(-1.0f, 0.35f, 0), new Vector2(1.6f, 0.6f), Theme.Reward, p.pal, 0.3f);
+        Menu3D.Button(t, "Sunny", "SUN", new Vector3(1.0f, 0.35f, 0), new Vector2(1.6f, 0.6f), Theme.Reward, p.pal, 0.3f);
+        Menu3D.Button(t, "BACK", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Theme.Alarm, p.pal, 0.34f);
         return root;
     }
 
@@ -257,17 +257,18 @@ public static class MainMenuScene
     {
         var root = new GameObject("LadingSpin");
         var t = root.transform;
-        Menu3D.Board(t, "Cover", new Vector3(0, 1.7f, -2f), new Vector2(30f, 20f), p.pal, 0.9f);
-        var spin = Group("Spinner", t, new Vector3(0, 2.6f, -2.2f));
+        // Close to the camera, so the cover fills the view above the floor.
+        Menu3D.Board(t, "Cover", new Vector3(0, 2.4f, -6.5f), new Vector2(12f, 8f), p.pal, 0.92f);
+        var spin = Group("Spinner", t, new Vector3(0, 2.55f, -6.6f));
         var s = spin.AddComponent<LoadingSpin>();
         s.rotationDirection = new Vector3(0, 0, -220);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.PI * 2 / 10;
-            var c = Color.Lerp(Menu3D.Gold, new Color(1, 1, 1, 0.25f), i / 10f);
-            Prim(spin.transform, "Dot", PrimitiveType.Sphere, new Vector3(MathF.Cos(a) * 0.9f, MathF.Sin(a) * 0.9f, 0), new Vector3(0.26f, 0.26f, 0.26f), p.pal.Solid(c, glow: true));
+            var c = Color.Lerp(Theme.Gold, new Color(1, 1, 1, 0.25f), i / 10f);
+            Prim(spin.transform, "Dot", PrimitiveType.Sphere, new Vector3(MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.3f, 0), new Vector3(0.085f, 0.085f, 0.085f), p.pal.Solid(c, glow: true));
         }
-        Menu3D.Label(t, "Text", "LOADING...", new Vector3(0, 0.9f, -2.2f), 0.5f, Color.white);
+        Menu3D.Label(t, "Text", "LOADING...", new Vector3(0, 2.0f, -6.6f), 0.16f, Color.white);
         return root;
     }
 
@@ -277,11 +278,11 @@ public static class MainMenuScene
     {
         var root = new GameObject("Storemenu");
         var t = root.transform;
-        Menu3D.Label(t, "Title", "POWER-UPS", new Vector3(0, 5.55f, 0), 0.9f, Menu3D.Gold);
+        Menu3D.Label(t, "Title", "POWER-UPS", new Vector3(0, 5.55f, 0), 0.9f, Theme.Gold);
         Menu3D.Board(t, "NitroBoard", new Vector3(-2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
         Menu3D.Label(t, "NitroTitle", "NITRO CHARGE", new Vector3(-2.6f, 4.45f, 0), 0.42f, Color.white);
         Menu3D.Label(t, "NitrousCountTxt", "0", new Vector3(-2.6f, 3.45f, 0), 0.9f, Color.Rgb(120, 200, 255));
-        Menu3D.Button(t, "BuyNitrous", "BUY  200", new Vector3(-2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Menu3D.Go, p.pal, 0.44f);
+        Menu3D.Button(t, "BuyNitrous", "BUY  200", new Vector3(-2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Theme.Go, p.pal, 0.44f);
 
         Menu3D.Board(t, "MagnetBoard", new Vector3(2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
         Menu3D.Label(t, "MagnetTitle", "COIN MAGNET", new Vector3(2.6f, 4.45f, 0), 0.42f, Color.white);
@@ -291,8 +292,8 @@ public static class MainMenuScene
             Prim(t, "MagnetSlot" + k, PrimitiveType.Cube, new Vector3(x, 3.45f, 0.1f), new Vector3(0.7f, 0.5f, 0.1f), p.pal.Solid(60, 64, 72));
             Prim(t, "MagnetPower" + k, PrimitiveType.Cube, new Vector3(x, 3.45f, 0), new Vector3(0.6f, 0.4f, 0.12f), p.pal.Solid(Color.Rgb(230, 60, 50), glow: true));
         }
-        Menu3D.Button(t, "BuyMagnet", "BUY  1000", new Vector3(2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Menu3D.Go, p.pal, 0.44f);
-        Menu3D.Button(t, "BackBtn", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Menu3D.Alarm, p.pal, 0.34f);
+        Menu3D.Button(t, "BuyMagnet", "BUY  1000", new Vector3(2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Theme.Go, p.pal, 0.44f);
+        Menu3D.Button(t, "BackBtn", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Theme.Alarm, p.pal, 0.34f);
         return root;
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -16,8 +17,6 @@ public static class Menu3D
     public static Texture2D[] ButtonFaces => faces.Value;
     static readonly Lazy<Texture2D[]> faces = new(() => new[] { Face(false), Face(true) });
 
-    public static readonly Color Ink = Color.Rgb(20, 22, 28);
-    public static readonly Color Go = Color.Rgb(70, 176, 84), Calm = Color.Rgb(70, 110, 176), Gold = Color.Rgb(240, 196, 60), Alarm = Color.Rgb(200, 60, 50);
 
     static Texture2D Face(bool pressed)
     {
@@ -97,7 +96,9 @@ public static class Menu3D
         Prim(table.transform, "Disc", PrimitiveType.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(4.2f, 0.05f, 4.2f), pal.Solid(46, 50, 60));
         Prim(table.transform, "Rim", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(4.5f, 0.03f, 4.5f), pal.Solid(Color.Rgb(240, 170, 60), glow: true));
         var spin = Group("Spin", table.transform, new Vector3(0, 0.1f, 0));
-        spin.AddComponent<Turn>().degreesPerSecond = 24f;
+        // Three-quarters on at first, so the bike shows its side.
+        spin.transform.localEulerAngles = new Vector3(0, 130, 0);
+        spin.AddComponent<Turn>().degreesPerSecond = 20f;
         return spin;
     }
 

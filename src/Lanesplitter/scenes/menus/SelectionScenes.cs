@@ -5,7 +5,7 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Progress;
 using Lanesplitter.Scenes;
-using static Lanesplitter.Scenes.SceneKit;
+using Lanesplitter.Scenes.UI;
 
 /// <summary>
 /// The mode screen and the mission screen: widget screens over the showroom.
@@ -15,32 +15,31 @@ using static Lanesplitter.Scenes.SceneKit;
 /// </summary>
 public static class SelectionScenes
 {
-    static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
-    static readonly Color Caption = Color.Rgb(190, 198, 214);
-
     /// <summary>The three scenery modes: button name, caption, card colour, what it shows.</summary>
     public static readonly (string name, string caption, Color colour, string blurb)[] Modes =
     {
-        (ProgressValues.Summer_mode, "SUMMER", Color.Rgb(70, 150, 80), "GREEN FIELDS AND TREES"),
-        (ProgressValues.Snow_mode, "SNOW", Color.Rgb(120, 160, 200), "WHITE VERGES AND PINES"),
-        (ProgressValues.Desert_mode, "DESERT", Color.Rgb(210, 150, 70), "SAND, ROCKS AND CACTI"),
+        (ProgressValues.Summer_mode, "SUMMER", Color.Rgb(70, 150, 80), "GREEN FIELDS\nAND TREES"),
+        (ProgressValues.Snow_mode, "SNOW", Color.Rgb(110, 150, 196), "WHITE VERGES\nAND PINES"),
+        (ProgressValues.Desert_mode, "DESERT", Color.Rgb(200, 140, 60), "SAND, ROCKS\nAND CACTI"),
     };
 
     /// <summary>The traffic patterns in their saved order 1..3.</summary>
     public static readonly (string caption, string blurb)[] Patterns =
     {
-        ("SAME WAY", "ALL TRAFFIC RIDES YOUR WAY"),
-        ("ONCOMING", "EVERYTHING COMES AT YOU"),
-        ("TWO-WAY", "BOTH DIRECTIONS AT ONCE"),
+        ("SAME WAY", "ALL TRAFFIC RIDES\nYOUR WAY"),
+        ("ONCOMING", "EVERYTHING\nCOMES AT YOU"),
+        ("TWO-WAY", "BOTH DIRECTIONS\nAT ONCE"),
     };
+
+    public const float CardWidth = 260, CardHeight = 320, CardMargin = 20;
 
     public sealed class ModeParts
     {
         public ModeSelection screen = null!;
         public GameObject modes = null!, patterns = null!;
         public SliderMenu carousel = null!;
-        public Button[] modeButtons = null!;
-        public Transform canvas = null!;
+        public Button[] modeButtons = null!, patternButtons = null!;
+        public Items_[] items = null!;
         public CurrentCash wallet = null!;
     }
 
@@ -54,42 +53,43 @@ public static class SelectionScenes
         Menu3D.SoundHub();
         Menu3D.MenuCamera();
 
-        var canvasGo = CanvasRoot("ModeCanvas", 10);
-        var canvas = canvasGo.transform;
-        p.canvas = canvas;
-        var screen = canvasGo.AddComponent<ModeSelection>();
-        canvasGo.AddComponent<AudioSource>();
+        var canvas = Kit.Screen("ModeCanvas", 10);
+        var screen = canvas.gameObject.AddComponent<ModeSelection>();
+        canvas.gameObject.AddComponent<AudioSource>();
         screen.Click_Sound = Ride.SoundClips.Click;
         p.screen = screen;
-        Panel(Fill(canvas, "Dim"), MenuWidgets.Shade(0.35f)).raycastTarget = false;
-        var wallet = WalletDialogues.Build(canvas);
+        Kit.Dim(canvas, 0.3f);
+        var wallet = WalletDialogues.Build();
+        p.wallet = wallet;
 
-        // Step one: the scenery, on a carousel.
-        var modes = Fill(canvas, "ModePanel");
+        // Step one: the scenery, on a carousel of lockable mode buttons.
+        var modes = Layout.Fill(canvas, "ModePanel");
         p.modes = modes;
-        Title(modes.transform, "CHOOSE THE SCENERY");
-        var view = Widget(modes.transform, "Carousel", Centre, Centre, new Vector2(0, 10), new Vector2(1200, 380));
-        var content = Widget(view.transform, "Content", Centre, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 340));
-        var bar = new GameObject("ScrollBar", view.transform).AddComponent<Scrollbar>();
-        var slider = view.AddComponent<SliderMenu>();
-        slider.Background = view;
-        slider.ScrollContent = content.GetComponent<RectTransform>();
-        slider.HorizontalScrollBar = bar;
-        (slider.Element_Width, slider.Element_Height, slider.Element_Margin, slider.Element_Scale) = (300, 320, 20, 1.12f);
+        MenuScreens.Title(modes.transform, "SCENERY");
+        var strip = ScrollStrip.Make(modes.transform, "Carousel", Anchor.Centre, new Vector2(0, 20), new Vector2(960, 380));
+        var slider = strip.view.AddComponent<SliderMenu>();
+        slider.Background = strip.view;
+        slider.ScrollContent = strip.content;
+        slider.HorizontalScrollBar = strip.bar;
+        (slider.Element_Width, slider.Element_Height, slider.Element_Margin, slider.Element_Scale) = (CardWidth, CardHeight, CardMargin, 1.12f);
         (slider.Transition_In, slider.Transition_Out) = (0.2f, 0.2f);
+        // Open on the middle card, so all three show at once.
+        strip.bar.value = slider.k = 0.5f;
         p.modeButtons = new Button[Modes.Length];
+        p.items = new Items_[Modes.Length];
         for (int i = 0; i < Modes.Length; i++)
         {
             var m = Modes[i];
-            var card = Widget(content.transform, m.name, Vector2.Zero, Centre, Vector2.Zero, new Vector2(300, 320));
-            Panel(card, m.colour, 24);
-            Label(Widget(card.transform, "Caption", TopCentre, TopCentre, new Vector2(0, 30), new Vector2(280, 60)), m.caption, 50, TextAnchor.MiddleCenter);
-            Label(Widget(card.transform, "Blurb", Centre, Centre, new Vector2(0, 20), new Vector2(260, 90)), m.blurb, 22, TextAnchor.MiddleCenter, Color.white, outline: false);
-            Label(Widget(card.transform, "Go", BottomCentre, BottomCentre, new Vector2(0, -22), new Vector2(260, 44)), "RIDE HERE", 26, TextAnchor.MiddleCenter, Menu3D.Ink, outline: false);
-            var button = card.AddComponent<Button>();
+            var button = Kit.Button(strip.content.transform, m.name, "", m.colour, Anchor.Left, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+            var t = button.transform;
+            Kit.Label(Layout.At(t, "Caption", Anchor.Top, new Vector2(0, 28), new Vector2(240, 60)), m.caption, Theme.TitleSize - 10);
+            Kit.Label(Layout.At(t, "Blurb", Anchor.Centre, new Vector2(0, 6), new Vector2(240, 90)), m.blurb, Theme.SmallSize + 6, TextAnchor.MiddleCenter, Theme.Text, outline: false);
+            Kit.Label(Layout.At(t, "Go", Anchor.Bottom, new Vector2(0, -24), new Vector2(240, 44)), "RIDE HERE", Theme.SmallSize + 8, TextAnchor.MiddleCenter, Theme.InkOnLight, outline: false);
             p.modeButtons[i] = button;
+            slider.LevelThumbnails.Add(button.GetComponent<RectTransform>()!);
+
             // The mode is a lockable item: free, for coins, or for a watched video.
-            var item = card.AddComponent<Items_>();
+            var item = button.gameObject.AddComponent<Items_>();
             item.Current_Cash_Instance = wallet;
             item.Third_Party_Usage = screen;
             (item.Items_Value, item.cost_) = m.name switch
@@ -100,45 +100,44 @@ public static class SelectionScenes
             };
             if (item.Items_Value != Item_to_Pick.simple)
             {
-                var badge = Widget(card.transform, "Locked", BottomCentre, BottomCentre, new Vector2(0, -16), new Vector2(270, 56));
-                Panel(badge, MenuWidgets.Shade(0.92f), 18).raycastTarget = false;
-                string price = item.Items_Value == Item_to_Pick.coins ? "UNLOCK " + item.cost_.ToString(CultureInfo.InvariantCulture) + " COINS" : "UNLOCK: WATCH A VIDEO";
-                Label(Fill(badge.transform, "Text"), price, 22, TextAnchor.MiddleCenter, Menu3D.Gold, outline: false);
+                string price = item.Items_Value == Item_to_Pick.coins ? "UNLOCK: " + item.cost_.ToString(CultureInfo.InvariantCulture) + " COINS" : "WATCH A VIDEO";
+                var badge = Kit.Card(t, "Locked", Anchor.Bottom, new Vector2(0, -16), new Vector2(236, 56), 0.92f);
+                Kit.Label(Layout.Fill(badge.transform, "Text"), price, Theme.SmallSize + 2, TextAnchor.MiddleCenter, Theme.Gold, outline: false);
                 item.LockingChild_Images.Add(badge);
             }
             button.Bind(item, nameof(Items_.Button_Click));
-            slider.LevelThumbnails.Add(card.GetComponent<RectTransform>()!);
+            p.items[i] = item;
         }
         p.carousel = slider;
-        MenuWidgets.BigButton(modes.transform, "Previous", "<", Menu3D.Calm, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 10), new Vector2(90, 120), fontSize: 56)
+        Kit.Button(modes.transform, "Previous", "<", Theme.Calm, Anchor.Left, new Vector2(Theme.ScreenMargin, 20), new Vector2(90, 120), textSize: 56)
             .Bind(slider, nameof(SliderMenu.PreviousButton));
-        MenuWidgets.BigButton(modes.transform, "Next", ">", Menu3D.Calm, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 10), new Vector2(90, 120), fontSize: 56)
+        Kit.Button(modes.transform, "Next", ">", Theme.Calm, Anchor.Right, new Vector2(-Theme.ScreenMargin, 20), new Vector2(90, 120), textSize: 56)
             .Bind(slider, nameof(SliderMenu.NextButton));
-        BackButton(modes.transform).Bind(screen, nameof(ModeSelection.Back), GameScenes.Garage);
+        MenuScreens.Back(modes.transform).Bind(screen, nameof(ModeSelection.Back), GameScenes.Garage);
 
         // Step two: the traffic.
-        var patterns = Fill(canvas, "PatternPanel");
+        var patterns = Layout.Fill(canvas, "PatternPanel");
         p.patterns = patterns;
-        Title(patterns.transform, "CHOOSE THE TRAFFIC");
+        MenuScreens.Title(patterns.transform, "TRAFFIC");
+        p.patternButtons = new Button[Patterns.Length];
         for (int i = 0; i < Patterns.Length; i++)
         {
-            var card = Widget(patterns.transform, "Pattern" + (i + 1), Centre, Centre, new Vector2((i - 1) * 360, 20), new Vector2(320, 300));
-            Panel(card, MenuWidgets.Shade(0.85f), 24);
-            Label(Widget(card.transform, "Caption", TopCentre, TopCentre, new Vector2(0, 40), new Vector2(300, 60)), Patterns[i].caption, 46, TextAnchor.MiddleCenter, Menu3D.Gold);
-            Label(Widget(card.transform, "Blurb", Centre, Centre, new Vector2(0, 10), new Vector2(280, 90)), Patterns[i].blurb, 22, TextAnchor.MiddleCenter, Caption, outline: false);
-            var go = MenuWidgets.BigButton(card.transform, "RideLabel", "RIDE", Menu3D.Go, BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(200, 60));
-            go.interactable = false; // the whole card is the button
-            card.AddComponent<Button>().Bind(screen, nameof(ModeSelection.ModeSelect), i + 1);
+            var button = Kit.Button(patterns.transform, "Pattern" + (i + 1), "", Theme.Shade(0.88f), Anchor.Centre, new Vector2((i - 1) * 330, 20), new Vector2(300, 300));
+            var t = button.transform;
+            Kit.Label(Layout.At(t, "Caption", Anchor.Top, new Vector2(0, 36), new Vector2(280, 60)), Patterns[i].caption, Theme.HeadingSize, TextAnchor.MiddleCenter, Theme.Gold);
+            Kit.Label(Layout.At(t, "Blurb", Anchor.Centre, new Vector2(0, 6), new Vector2(270, 90)), Patterns[i].blurb, Theme.SmallSize + 6, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
+            var ride = Kit.Card(t, "Ride", Anchor.Bottom, new Vector2(0, -24), new Vector2(190, 60), 1f);
+            ride.GetComponent<Image>()!.color = Theme.Go;
+            Kit.Label(Layout.Fill(ride.transform, "Text"), "RIDE", Theme.ButtonTextSize);
+            button.Bind(screen, nameof(ModeSelection.ModeSelect), i + 1);
+            p.patternButtons[i] = button;
         }
-        BackButton(patterns.transform).Bind(screen, nameof(ModeSelection.BackToModes));
+        MenuScreens.Back(patterns.transform).Bind(screen, nameof(ModeSelection.BackToModes));
         patterns.SetActive(false);
 
         screen.Previous = modes;
         screen.NExt = patterns;
-        screen.Loading_image = MenuWidgets.LoadingCover(canvas);
-        // The wallet's dialogues draw above the cards.
-        foreach (var d in new[] { wallet.UnlockDialogue!, wallet.WatchVideoDialogue!, wallet.NoVideoDialogue! }) d.transform.SetParent(canvas, false);
-        p.wallet = wallet;
+        screen.Loading_image = MenuScreens.Loading();
         return p;
     }
 
@@ -161,57 +160,47 @@ public static class SelectionScenes
         Menu3D.SoundHub();
         Menu3D.MenuCamera();
 
-        var canvasGo = CanvasRoot("LevelsCanvas", 10);
-        var canvas = canvasGo.transform;
-        var screen = canvasGo.AddComponent<MissionSelection>();
+        var canvas = Kit.Screen("LevelsCanvas", 10);
+        var screen = canvas.gameObject.AddComponent<MissionSelection>();
         screen.clickSound = Ride.SoundClips.Click;
         p.screen = screen;
-        Panel(Fill(canvas, "Dim"), MenuWidgets.Shade(0.4f)).raycastTarget = false;
-        Title(canvas, "MISSIONS");
+        Kit.Dim(canvas, 0.4f);
+        MenuScreens.Title(canvas, "MISSIONS");
 
         var goals = GamePlayScene.Goals;
         p.levels = new Button[goals.Length];
         for (int i = 0; i < goals.Length; i++)
         {
             int n = i + 1, col = i % 5, row = i / 5;
-            var card = Widget(canvas, "Level" + n, Centre, Centre, new Vector2((col - 2) * 224, -60 + row * 230), new Vector2(204, 208));
-            // The lock overlay comes first: the screen hides it on unlocked levels.
-            var lockCover = Fill(card.transform, "Lock");
-            Panel(card, Color.Rgb(52, 96, 170), 22);
-            Label(Widget(card.transform, "Number", TopCentre, TopCentre, new Vector2(0, 14), new Vector2(190, 80)), n.ToString(CultureInfo.InvariantCulture), 72, TextAnchor.MiddleCenter);
-            Label(Widget(card.transform, "Goal", BottomCentre, BottomCentre, new Vector2(0, -16), new Vector2(190, 90)), GoalText(goals[i]), 22, TextAnchor.MiddleCenter, Color.white, outline: false);
-            // A canvas of its own draws it above the card's labels, though it comes first.
+            var b = Kit.Button(canvas, "Level" + n, "", Color.Rgb(52, 96, 170), Anchor.Centre, new Vector2((col - 2) * 220, -60 + row * 228), new Vector2(200, 206));
+            var card = b.transform;
+            // The lock overlay must be the first child: the screen hides it on unlocked levels. A canvas of
+            // its own draws it above the card's labels all the same.
+            var lockCover = Layout.Fill(card, "Lock");
+            card.Find("Label")!.SetParent(lockCover.transform, false); // the empty caption; the lock comes first
             lockCover.AddComponent<Canvas>().sortingOrder = 11;
-            Panel(lockCover, new Color(0.04f, 0.05f, 0.08f, 0.82f), 22).raycastTarget = false;
-            Label(Widget(lockCover.transform, "Text", Centre, Centre, Vector2.Zero, new Vector2(190, 60)), "LOCKED", 34, TextAnchor.MiddleCenter, Caption);
-            var b = card.AddComponent<Button>();
+            Kit.Surface(lockCover, new Color(0.04f, 0.05f, 0.08f, 0.95f), Theme.ButtonRadius);
+            Kit.Label(Layout.At(lockCover.transform, "Text", Anchor.Bottom, new Vector2(0, -34), new Vector2(190, 50)), "LOCKED", Theme.ButtonTextSize, TextAnchor.MiddleCenter, Theme.Caption);
+            Kit.Label(Layout.At(card, "Number", Anchor.Top, new Vector2(0, 12), new Vector2(190, 84)), n.ToString(CultureInfo.InvariantCulture), 76);
+            Kit.Label(Layout.At(card, "Goal", Anchor.Bottom, new Vector2(0, -14), new Vector2(190, 90)), GoalText(goals[i]), Theme.SmallSize + 3, TextAnchor.MiddleCenter, Theme.Text, outline: false);
             b.Bind(screen, nameof(MissionSelection.levelSelect), n).Bind(screen, nameof(MissionSelection.myBtnUpFunctions), n);
             p.levels[i] = b;
-            screen.Buttons.Add(card);
+            screen.Buttons.Add(b.gameObject);
         }
-        p.back = BackButton(canvas);
+        p.back = MenuScreens.Back(canvas);
         p.back.Bind(screen, nameof(MissionSelection.BackButton_OnClickListener));
         screen.BackButton = p.back.gameObject;
-        screen.loadingImage = MenuWidgets.LoadingCover(canvas);
+        screen.loadingImage = MenuScreens.Loading();
         return p;
     }
 
-    /// <summary>A level's goal in a few words: "RIDE 300 m IN 60 s", "PICK UP 30 COINS".</summary>
+    /// <summary>A level's goal in a few words: "RIDE 300 m", "GET 30 COINS", "IN 60 s".</summary>
     public static string GoalText(GamePlayScene.Goal g)
     {
         var parts = new List<string>();
         if (g.distance > 0) parts.Add("RIDE " + g.distance.ToString(CultureInfo.InvariantCulture) + " m");
         if (g.coins > 0) parts.Add("GET " + g.coins.ToString(CultureInfo.InvariantCulture) + " COINS");
-        string text = string.Join("\n", parts);
-        if (g.seconds > 0) text += "\nIN " + g.seconds.ToString(CultureInfo.InvariantCulture) + " s";
-        return text;
+        if (g.seconds > 0) parts.Add("IN " + g.seconds.ToString(CultureInfo.InvariantCulture) + " s");
+        return string.Join("\n", parts);
     }
-
-    // ------------------------------------------------------------ pieces
-
-    static void Title(Transform parent, string text)
-        => Label(Widget(parent, "Title", TopCentre, TopCentre, new Vector2(0, 28), new Vector2(900, 80)), text, 60, TextAnchor.MiddleCenter, Menu3D.Gold);
-
-    static Button BackButton(Transform parent)
-        => MenuWidgets.BigButton(parent, "Back", "< BACK", Menu3D.Alarm, TopLeft, TopLeft, new Vector2(28, 28), new Vector2(190, 70));
 }

@@ -4,58 +4,59 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Progress;
 using Lanesplitter.Ride;
-using static Lanesplitter.Scenes.SceneKit;
+using Lanesplitter.Scenes.UI;
 
 /// <summary>
-/// A menu scene's wallet: the balance at the top right and the unlock dialogue's panels. Buttons by name:
-/// coin offer "Unlock" and "Cancel"; not enough coins and success "OK"; video offer "Watch" and "Cancel";
-/// no video "OK". The rising "+N" label shows the coins a free-coins video paid.
+/// A menu scene's wallet, on its own layer above the screen: the balance at the top right and the unlock
+/// dialogue's panels. Buttons by name: coin offer "Unlock" and "Cancel"; not enough coins and success
+/// "OK"; video offer "Watch" and "Cancel"; no video "OK". The rising "+N" label shows what a free-coins
+/// video paid. Every panel has a dim layer that takes the pointer, so the screen behind can't be pressed.
 /// </summary>
 public static class WalletDialogues
 {
-    static readonly Vector2 TopCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1), TopRight = new(1, 0);
-    static readonly Color Caption = Color.Rgb(190, 198, 214);
+    /// <summary>The wallet's layer: above the screens, below the store's confirm dialogue and the loading cover.</summary>
+    public const int Layer = 30;
 
-    public static CurrentCash Build(Transform canvas)
+    public static CurrentCash Build()
     {
-        var go = new GameObject("CurrentCash", canvas);
-        var wallet = go.AddComponent<CurrentCash>();
-        var click = go.AddComponent<AudioSource>();
+        var screen = Kit.Screen("WalletCanvas", Layer);
+        var wallet = screen.gameObject.AddComponent<CurrentCash>();
+        var click = screen.gameObject.AddComponent<AudioSource>();
         click.clip = SoundClips.Click;
         wallet.Current_Cash = Economy.StartingCash;
-        wallet.Cash_Text = MenuWidgets.CoinBalance(canvas);
+        wallet.Cash_Text = MenuScreens.CoinBalance(screen);
 
-        var donor = Widget(canvas, "CoinsReceived", TopRight, TopRight, new Vector2(-60, 96), new Vector2(240, 60));
-        var donorText = Label(donor, "", 44, TextAnchor.MiddleRight, Menu3D.Gold);
+        var donor = Layout.At(screen, "CoinsReceived", Anchor.TopRight, new Vector2(-60, 100), new Vector2(240, 60));
+        wallet.Coins_dnor_Text = Kit.Label(donor, "", Theme.FigureSize, TextAnchor.MiddleRight, Theme.Gold);
         var rise = donor.AddComponent<AnimateText>();
         rise.moveSpeed = 60f;
         rise.alphaValue = 1.5f;
         donor.SetActive(false);
-        wallet.Coins_dnor_Text = donorText;
 
         // The dialogue's root holds the coin offer and its two outcomes.
-        var root = Fill(canvas, "UnlockDialogue");
-        Panel(root, MenuWidgets.Shade(0.55f));
-        var offer = Card(root.transform, "CoinOffer", "UNLOCK FOR");
-        wallet.Coin_Text_Dialogue = Label(Widget(offer.transform, "Price", Centre, Centre, new Vector2(0, -10), new Vector2(400, 80)), "0", 64, TextAnchor.MiddleCenter, Menu3D.Gold);
-        Pair(offer.transform, ("Unlock", "UNLOCK", Menu3D.Go, nameof(CurrentCash.Unlock_Button)), ("Cancel", "CANCEL", Menu3D.Alarm, nameof(CurrentCash.Cancel)), wallet);
-        var poor = Card(root.transform, "NotEnoughCoins", "NOT ENOUGH COINS");
-        Body(poor.transform, "RIDE A FEW MORE RACES:\nEVERY CLOSE CALL PAYS 10 COINS.");
-        One(poor.transform, "OK", wallet, nameof(CurrentCash.Cancel));
-        var success = Card(root.transform, "Success", "UNLOCKED!");
-        Body(success.transform, "IT'S YOURS. ENJOY THE RIDE.");
-        One(success.transform, "OK", wallet, nameof(CurrentCash.Cancel));
+        var root = Blocker(screen, "UnlockDialogue");
+        var offer = Panel(root.transform, "CoinOffer", "UNLOCK FOR", out var d);
+        wallet.Coin_Text_Dialogue = Kit.Label(Layout.At(d.body, "Price", Anchor.Centre, new Vector2(0, -6), new Vector2(400, 80)), "0", Theme.HugeFigureSize, TextAnchor.MiddleCenter, Theme.Gold);
+        Bind(d.Buttons(("Cancel", "CANCEL", Theme.Calm), ("Unlock", "UNLOCK", Theme.Go)), wallet, nameof(CurrentCash.Cancel), nameof(CurrentCash.Unlock_Button));
+        var poor = Panel(root.transform, "NotEnoughCoins", "NOT ENOUGH COINS", out d);
+        Body(d, "RIDE A FEW MORE RACES:\nEVERY CLOSE CALL PAYS 10 COINS.");
+        Bind(d.Buttons(("OK", "OK", Theme.Calm)), wallet, nameof(CurrentCash.Cancel));
+        var success = Panel(root.transform, "Success", "UNLOCKED!", out d);
+        Body(d, "IT'S YOURS. ENJOY THE RIDE.");
+        Bind(d.Buttons(("OK", "OK", Theme.Go)), wallet, nameof(CurrentCash.Cancel));
         poor.SetActive(false);
         success.SetActive(false);
         root.SetActive(false);
 
-        var video = Card(canvas, "VideoOffer", "WATCH A VIDEO");
-        Body(video.transform, "WATCH A SHORT VIDEO TO UNLOCK THIS.");
-        Pair(video.transform, ("Watch", "WATCH", Menu3D.Go, nameof(CurrentCash.WatchRewardedVideo_Ad)), ("Cancel", "CANCEL", Menu3D.Alarm, nameof(CurrentCash.Cancel)), wallet);
+        var video = Blocker(screen, "VideoOffer");
+        Panel(video.transform, "VideoCard", "WATCH A VIDEO", out d);
+        Body(d, "WATCH A SHORT VIDEO TO UNLOCK THIS.");
+        Bind(d.Buttons(("Cancel", "CANCEL", Theme.Calm), ("Watch", "WATCH", Theme.Go)), wallet, nameof(CurrentCash.Cancel), nameof(CurrentCash.WatchRewardedVideo_Ad));
         video.SetActive(false);
-        var none = Card(canvas, "NoVideo", "NO VIDEO RIGHT NOW");
-        Body(none.transform, "NO VIDEO IS READY. TRY AGAIN LATER,\nOR UNLOCK IT WITH COINS WHERE YOU CAN.");
-        One(none.transform, "OK", wallet, nameof(CurrentCash.Cancel));
+        var none = Blocker(screen, "NoVideo");
+        Panel(none.transform, "NoVideoCard", "NO VIDEO RIGHT NOW", out d);
+        Body(d, "NO VIDEO IS READY. TRY AGAIN LATER,\nOR RIDE FOR COINS.");
+        Bind(d.Buttons(("OK", "OK", Theme.Calm)), wallet, nameof(CurrentCash.Cancel));
         none.SetActive(false);
 
         wallet.UnlockDialogue = root;
@@ -67,23 +68,25 @@ public static class WalletDialogues
         return wallet;
     }
 
-    static GameObject Card(Transform parent, string name, string title)
+    /// <summary>A full-screen layer, dimmed, that catches the pointer so nothing behind it is pressed.</summary>
+    static GameObject Blocker(Transform screen, string name)
     {
-        var card = Widget(parent, name, Centre, Centre, Vector2.Zero, new Vector2(620, 340));
-        Panel(card, MenuWidgets.Shade(0.94f), 26);
-        Label(Widget(card.transform, "Title", TopCentre, TopCentre, new Vector2(0, 24), new Vector2(580, 64)), title, 46, TextAnchor.MiddleCenter);
-        return card;
+        var layer = Layout.Fill(screen, name);
+        Kit.Dim(layer.transform, 0.6f).AddComponent<Button>();
+        return layer;
     }
 
-    static void Body(Transform card, string text)
-        => Label(Widget(card, "Body", Centre, Centre, new Vector2(0, -14), new Vector2(560, 100)), text, 26, TextAnchor.MiddleCenter, Caption, outline: false);
-
-    static void Pair(Transform card, (string name, string caption, Color colour, string op) a, (string name, string caption, Color colour, string op) b, CurrentCash wallet)
+    static GameObject Panel(Transform parent, string name, string title, out Dialogue d)
     {
-        MenuWidgets.BigButton(card, a.name, a.caption, a.colour, BottomCentre, BottomCentre, new Vector2(-140, -26), new Vector2(250, 72)).Bind(wallet, a.op);
-        MenuWidgets.BigButton(card, b.name, b.caption, b.colour, BottomCentre, BottomCentre, new Vector2(140, -26), new Vector2(250, 72)).Bind(wallet, b.op);
+        d = Kit.Dialogue(parent, name, title, new Vector2(640, 360));
+        return d.root;
     }
 
-    static void One(Transform card, string name, CurrentCash wallet, string op)
-        => MenuWidgets.BigButton(card, name, name, Menu3D.Calm, BottomCentre, BottomCentre, new Vector2(0, -26), new Vector2(250, 72)).Bind(wallet, op);
+    static void Body(Dialogue d, string text) =>
+        Kit.Label(Layout.At(d.body, "Body", Anchor.Top, new Vector2(0, Dialogue.BodyTop + 10), new Vector2(580, 100)), text, Theme.BodySize, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
+
+    static void Bind(Button[] buttons, CurrentCash wallet, params string[] ops)
+    {
+        for (int i = 0; i < buttons.Length; i++) buttons[i].Bind(wallet, ops[i]);
+    }
 }
