@@ -14,7 +14,7 @@ using Lanesplitter.Ride;
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
 var prefs = new List<string>();
-bool autopilot = false;
+bool autopilot = false, allocTypes = false;
 int seed = 1234;
 // Seconds of each race before the soak's rider lets go (short runs stand for a new player's).
 float runLimit = 240f;
@@ -24,6 +24,7 @@ for (int i = 0; i < args.Length; i++)
     if (args[i] == "--pref" && i + 1 < args.Length) prefs.Add(args[++i]);
     else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
     else if (args[i] == "--autopilot") autopilot = true;
+    else if (args[i] == "--alloc-types") allocTypes = true;
     else if (args[i] == "--run-limit" && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var rl)) { runLimit = rl; i++; }
     else positional.Add(args[i]);
 }
@@ -57,14 +58,26 @@ meter?.Reset();
 int gen2Before = GC.CollectionCount(2);
 int loadsBefore = pilot?.Restarts ?? 0;
 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-int allocatingFrames = 0;
+int allocatingFrames = 0, quietFrames = 0, allocatingQuietFrames = 0;
+long quietBytes = 0;
+using var sampler = allocTypes ? new AllocationSampler() : null;
 for (int i = 0; i < frames; i++)
 {
+    long made = host.Runtime.ObjectsCreated, gone = host.Runtime.ObjectsDestroyed;
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     sw.Restart();
     host.Runtime.Step(HeadlessHost.FixedStep);
     times[i] = sw.Elapsed.TotalMilliseconds;
-    if (GC.GetAllocatedBytesForCurrentThread() != a0) allocatingFrames++;
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+    if (bytes != 0) allocatingFrames++;
+    // A frame that made and destroyed no object (nothing spawned or cleared away, no scene loaded): it
+    // should allocate nothing.
+    if (host.Runtime.ObjectsCreated == made && host.Runtime.ObjectsDestroyed == gone)
+    {
+        quietFrames++;
+        quietBytes += bytes;
+        if (bytes != 0) allocatingQuietFrames++;
+    }
 }
 long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 int gen2 = GC.CollectionCount(2) - gen2Before;
@@ -72,12 +85,14 @@ Array.Sort(times);
 Console.WriteLine($"scene {scene}, {frames} frames ({frames / 60.0:0} simulated s) after warm-up{(pilot != null ? ", on autopilot" : "")}");
 Console.WriteLine($"  frame time: median {times[frames / 2]:0.0000} ms, p99 {times[(int)(frames * 0.99)]:0.0000} ms, worst {times[^1]:0.0000} ms");
 Console.WriteLine($"  managed allocation: {alloc / (double)frames:0.0} bytes per frame ({alloc} bytes in all), in {allocatingFrames * 100.0 / frames:0.0}% of the frames; gen-2 collections: {gen2}");
+Console.WriteLine($"  frames that spawn and destroy nothing: {quietFrames} ({quietFrames * 100.0 / frames:0.0}%), {quietBytes} bytes allocated in all, in {allocatingQuietFrames} of them");
 if (pilot != null && meter != null)
 {
     Console.WriteLine($"  of which the rider: {meter.Ticks * 1000.0 / Stopwatch.Frequency / frames:0.0000} ms and {meter.Bytes / (double)frames:0.0} bytes per frame");
     Console.WriteLine($"  races restarted while measuring: {pilot.Restarts - loadsBefore} (each load of the race allocates its scene)");
 }
 Console.WriteLine($"  live objects at the end: {host.Runtime.AllObjects.Count}; errors logged: {host.Runtime.Log.ErrorCount}");
+sampler?.Print(Console.Out);
 return 0;
 
 static HeadlessHost? MakeHost(int seed, List<string> prefs)
@@ -174,6 +189,42 @@ static int Soak(double minutes, int seed, List<string> prefs, float runLimit)
     if (crashes > 0) Console.WriteLine($"  coins per crashed run: {coins / crashes} on average ({closeCalls * 10} of all coins from close calls)");
     Console.WriteLine($"  live objects: at most {most} ({mostAfterFirstMinute} after the first minute), {rt.AllObjects.Count} at the end");
     return errors == 0 ? 0 : 1;
+}
+
+/// <summary>
+/// What the measured frames allocate, by type (--alloc-types): the runtime reports a sample about every
+/// 100 KB allocated, which is enough to see which types make up the bytes (not which frame made them).
+/// </summary>
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    readonly Dictionary<string, long> bytes = new();
+    bool on = true;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1 /* GC */);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null || e.PayloadNames == null) return;
+        int ti = e.PayloadNames.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (ti < 0) return;
+        string type = e.Payload[ti] as string ?? "?";
+        long amount = ai >= 0 && e.Payload[ai] is ulong u ? (long)u : 100_000;
+        lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+    }
+
+    public void Print(TextWriter w)
+    {
+        on = false;
+        lock (bytes)
+        {
+            w.WriteLine("  allocation by type (sampled):");
+            foreach (var (t, b) in bytes.OrderByDescending(kv => kv.Value).Take(15)) w.WriteLine($"    {b / 1024.0,8:0} KB  {t}");
+        }
+    }
 }
 
 /// <summary>Times the rider's part of each frame (its input poll) and what it allocates.</summary>

@@ -357,9 +357,9 @@ internal sealed unsafe class TextFont : IDisposable
     /// Lays <paramref name="text"/> out at line height <paramref name="size"/> inside a box (y down), wrapping
     /// words at <paramref name="wrapWidth"/> when it is positive. Fills <see cref="quads"/>; returns the count.
     /// </summary>
-    public int Layout(string text, float size, float boxW, float boxH, TextAnchor anchor, float wrapWidth)
+    public int Layout(ReadOnlySpan<char> text, float size, float boxW, float boxH, TextAnchor anchor, float wrapWidth)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
+        if (text.IsEmpty || size <= 0) return 0;
         float scale = size * unit, spacing = spacingPx * scale;
         // About a screen pixel of the glyph's soft surround, so filtered edges are not cut off square.
         float m = edgePx > 0 ? Math.Clamp(1f / scale, 1f, edgePx) : 0f;
@@ -393,7 +393,7 @@ internal sealed unsafe class TextFont : IDisposable
         return n;
     }
 
-    int BreakLines(string text, float scale, float spacing, float wrapWidth)
+    int BreakLines(ReadOnlySpan<char> text, float scale, float spacing, float wrapWidth)
     {
         int lines = 0;
         int start = 0;

@@ -141,10 +141,11 @@ internal sealed class WidgetRenderer
 
     void DrawText(Text text, Vector2 pos, Vector2 size, float scale)
     {
-        if (string.IsNullOrEmpty(text.text) || text.color.a <= 0.002f) return;
+        var chars = text.Chars;
+        if (chars.IsEmpty || text.color.a <= 0.002f) return;
         float px = text.fontSize * screenScale * scale;
         if (px < 1) return;
-        int n = font.Layout(text.text, px, size.X, size.Y, text.alignment, size.X >= px ? size.X : 0);
+        int n = font.Layout(chars, px, size.X, size.Y, text.alignment, size.X >= px ? size.X : 0);
         if (n == 0) return;
         drawnWidgets++;
         if (text.outline && text.outlineColor.a > 0.002f && !plainText)

@@ -276,11 +276,11 @@ internal sealed partial class WorldRenderer : IDisposable
                 if (mat.transparent) Push(ref transparent, ref transparentCount, item);
                 else Push(ref opaque, ref opaqueCount, item);
             }
-            else if (r is TextMesh tm && !string.IsNullOrEmpty(tm.text))
+            else if (r is TextMesh tm && !tm.Chars.IsEmpty)
             {
                 var p = tm.transform.position;
-                if (!InView(view, p, tm.characterSize * (tm.text.Length + 1))) continue;
-                if (Vector3.Dot(p - view.eye, view.forward) > fogEnd + tm.characterSize * tm.text.Length) continue;
+                if (!InView(view, p, tm.characterSize * (tm.Chars.Length + 1))) continue;
+                if (Vector3.Dot(p - view.eye, view.forward) > fogEnd + tm.characterSize * tm.Chars.Length) continue;
                 Push(ref transparent, ref transparentCount, new Item
                 {
                     renderer = tm,
@@ -433,7 +433,7 @@ internal sealed partial class WorldRenderer : IDisposable
 
     void EmitText(TextMesh tm, in View view)
     {
-        int n = font.Layout(tm.text, tm.characterSize, 0, 0, tm.anchor, 0);
+        int n = font.Layout(tm.Chars, tm.characterSize, 0, 0, tm.anchor, 0);
         if (n == 0) return;
         drawnObjects++;
         var m = tm.transform.localToWorldMatrix;

@@ -15,6 +15,8 @@ public static class MenuRay
     {
         hit = default;
         if (camera == null || !camera.isActiveAndEnabled) return false;
+        // A press or release on a widget button (a dialogue over the 3-D menu) is the widget's.
+        if (camera.gameObject.runtime.Ui.PointerOnWidget) return false;
         // A widget over the 3-D menu (a dialogue) takes the pointer first.
         if (camera.gameObject.runtime.Ui.PointerOnWidget) return false;
         return Physics.Raycast(camera.ScreenPointToRay(screenPoint), out hit, Reach);

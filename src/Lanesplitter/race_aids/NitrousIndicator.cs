@@ -59,7 +59,7 @@ public class NitrousIndicator : Behaviour
         int whole = (int)MathF.Round(NitrousCount, MidpointRounding.ToEven);
         if (countDown == null || whole == shown) return;
         shown = whole;
-        countDown.text = whole.ToString("D3", CultureInfo.InvariantCulture);
+        countDown.SetNumber(whole, "", "D3");
     }
 
     /// <summary>Shows a value without leading zeros (for value tweens in scene data).</summary>

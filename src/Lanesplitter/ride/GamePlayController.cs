@@ -312,12 +312,12 @@ public class GamePlayController : Behaviour
         if (coinsText != null && coinsShown != collectedCoinsCounts)
         {
             coinsShown = collectedCoinsCounts;
-            coinsText.text = coinsShown.ToString(CultureInfo.InvariantCulture);
+            coinsText.SetNumber(coinsShown);
         }
         if (distanceText != null && distanceShown != distanceTravelled)
         {
             distanceShown = distanceTravelled;
-            distanceText.text = distanceShown.ToString(CultureInfo.InvariantCulture) + " m";
+            distanceText.SetNumber(distanceShown, " m");
         }
         if (!isGameEnded)
             distanceTravelled = (int)MathF.Round((playerBIKEControl.thisPosition.Z - StartZ) / 10f, MidpointRounding.ToEven);

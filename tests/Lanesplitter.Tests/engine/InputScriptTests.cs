@@ -30,6 +30,14 @@ public class InputScriptTests
     [InlineData("1.5s key A", "90 key A")]                                 // seconds at 60 frames a second
     [InlineData("0s key A", "1 key A")]
     [InlineData("0.01s key A", "1 key A")]
+    // The forms of the format: key-down/key-up with raylib's key names, pointer-down/up X Y.
+    [InlineData("1 key-down Left", "1 down LeftArrow")]
+    [InlineData("4 key-up Right", "4 up RightArrow")]
+    [InlineData("4 key-down Enter", "4 down Return")]
+    [InlineData("4 key-down G", "4 down G")]
+    [InlineData("7 pointer-down 100 200", "7 press 100 200")]
+    [InlineData("8 pointer-up 100 200", "8 release 100 200")]
+    [InlineData("9 tap Level3", "9 tap Level3")]
     public void AGoodLineReadsAsItsEvent(string text, string read)
     {
         Assert.Equal(new[] { read }, Read(text));
@@ -91,7 +99,7 @@ public class InputScriptTests
         {
             File.WriteAllText(path, "1 key A\n2 wobble\n");
             Assert.Null(InputScript.Load(path, out error));
-            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (down, up, key, press, release, tap, click, move, tilt, screen, quit).", error);
+            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, quit).", error);
         }
         finally { File.Delete(path); }
     }

@@ -45,31 +45,33 @@ public class InputScriptRunTests : IDisposable
         var s = Start("--seed", "3", "--input", script, "--record", rec, "--pref", "tiltPlayTimes=int:3");
         Assert.Equal(0, HeadlessRun.Run(s));
 
-        // The script's quit ends the run after its frame; the pause held the game clock for 30 frames.
+        // The script's quit ends the run after its frame; the tap lets go (and pauses) on frame 61, and
+        // the pause held the game clock until Escape at 90.
         Assert.Equal(120, s.FramesRun);
         var time = s.Runtime.Time;
         Assert.Equal(120, (int)Math.Round(time.unscaledTimeAsDouble * 60));
-        Assert.Equal(90, (int)Math.Round(time.timeAsDouble * 60));
+        Assert.Equal(91, (int)Math.Round(time.timeAsDouble * 60));
         Assert.Equal(1f, time.timeScale);
         Assert.True(GamePlayController.isBrakesOn);
         Assert.Equal(0, s.Runtime.Log.ErrorCount);
 
-        // The recording holds what the game took, the tap at the button's place on screen.
+        // The recording holds what the game took: the tap's press and, a frame later, its release at the button.
         var events = Events(rec);
         Assert.Equal("1 screen 1280 720", events[0]);
-        Assert.StartsWith("60 tap ", events[1]);
-        Assert.Equal(new[] { "90 key Escape", "100 down Space", "120 quit" }, events[2..]);
+        Assert.StartsWith("60 press ", events[1]);
+        Assert.StartsWith("61 release ", events[2]);
+        Assert.Equal(new[] { "90 key Escape", "100 down Space", "120 quit" }, events[3..]);
     }
 
     [Fact]
-    public void ATapOnSomethingNotOnScreenIsSkippedWithAWarning()
+    public void ATapOnSomethingNotOnScreenIsSkippedWithAnError()
     {
         var script = File("miss.txt", "5 tap PlayAgain\n6 quit\n"); // the game-end panel is hidden while riding
         var s = Start("--seed", "3", "--input", script);
-        var warnings = new List<string>();
-        s.Runtime.Log.MessageReceived += (text, _, type) => { if (type == LogType.Warning) warnings.Add(text); };
+        var errors = new List<string>();
+        s.Runtime.Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
         Assert.Equal(0, HeadlessRun.Run(s));
-        Assert.Contains("Input script line 1: 'PlayAgain' is not on screen; tap skipped.", warnings);
+        Assert.Contains("Input script line 1: 'PlayAgain' is not on screen; tap skipped.", errors);
         Assert.Equal(6, s.FramesRun);
     }
 

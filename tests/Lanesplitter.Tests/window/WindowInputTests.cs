@@ -30,7 +30,8 @@ public class WindowInputTests : IDisposable
         }).ToArray());
         Assert.True(window.ExitCode == 0, window.Stderr);
         var recorded = File.ReadAllLines(PathOf("rec.txt"));
-        Assert.Contains(recorded, l => l.StartsWith("60 tap "));
+        Assert.Contains(recorded, l => l.StartsWith("60 press "));
+        Assert.Contains(recorded, l => l.StartsWith("61 release "));
         Assert.Contains("90 key Escape", recorded);
         Assert.Contains("240 quit", recorded);
 

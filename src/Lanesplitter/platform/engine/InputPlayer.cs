@@ -15,6 +15,7 @@ public sealed class InputPlayer
     int next;
     Vector3? tilt;
     Vector2? pointer;
+    Vector2? releaseNext;
 
     public InputPlayer(InputScript script) { this.script = script; }
 
@@ -27,6 +28,12 @@ public sealed class InputPlayer
     public void BeforeFrame(Runtime rt)
     {
         int frame = rt.Time.frameCount + 1;
+        // A tap lets go on the frame after its press, as a finger would.
+        if (releaseNext is Vector2 r)
+        {
+            releaseNext = null;
+            rt.Input.QueuePointer(r, false);
+        }
         var lines = script.Lines;
         while (next < lines.Count && lines[next].frame <= frame) Play(rt, lines[next++]);
         if (tilt is Vector3 t) rt.Input.Queue(InputEvent.Tilt(t));
@@ -49,13 +56,14 @@ public sealed class InputPlayer
                 var at = l.at;
                 if (l.target != null && !ScreenTargets.TryFind(rt, l.target, out at))
                 {
-                    rt.Log.Warning($"Input script line {l.line}: '{l.target}' is not on screen; {l.action.ToString().ToLowerInvariant()} skipped.");
+                    rt.Log.Error($"Input script line {l.line}: '{l.target}' is not on screen; {l.action.ToString().ToLowerInvariant()} skipped.");
                     return;
                 }
                 pointer = at;
                 if (l.action == ScriptAction.Move) return;
                 if (l.action != ScriptAction.Release) input.QueuePointer(at, true);
-                if (l.action != ScriptAction.Press) input.QueuePointer(at, false);
+                if (l.action == ScriptAction.Release) input.QueuePointer(at, false);
+                else if (l.action == ScriptAction.Tap) releaseNext = at;
                 break;
             }
             case ScriptAction.Tilt: tilt = l.tilt; break;

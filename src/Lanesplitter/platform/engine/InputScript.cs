@@ -20,17 +20,19 @@ public readonly record struct ScriptLine(int line, int frame, ScriptAction actio
 ///
 ///   FRAME   N (the run's N-th frame, from 1), +N (N frames after the line above), or the same in seconds
 ///           at 60 frames a second: 2.5s, +0.5s. Lines run in order; a frame before an earlier line's is an error.
-///   down K / up K / key K        hold, let go, or tap (press and release in one frame) the key K
-///   press P / release P / tap P / move P
+///   key-down K / key-up K        hold or let go of the key K (also "down K", "up K"); "key K" taps it
+///                                (press and release in one frame)
+///   pointer-down P / pointer-up P / tap P / move P (also "press P", "release P")
 ///                                the pointer (the left mouse button, a touch) at P: "X Y" in screen
 ///                                pixels from the top left, or the name of an object or widget, found on
 ///                                screen when the line plays and pressed through the same ray or widget path
-///                                as the mouse; "click" is another word for "tap"
+///                                as the mouse; a tap presses on its frame and lets go on the next;
+///                                "click" is another word for "tap"
 ///   tilt X [Y Z]                 the device's tilt in g (x sideways, negative to the left), −2 to 2
 ///   screen W H                   the screen size in pixels
 ///   quit                         end the run after this frame
 ///
-/// Key names are the game's: A–Z, Alpha0–Alpha9, Space, Return, Escape, Backspace, Tab, LeftArrow,
+/// Key names are raylib's without the prefix (Left, Right, Up, Down, Space, Enter, Escape, G, ...) or the game's: A–Z, Alpha0–Alpha9, Space, Return, Escape, Backspace, Tab, LeftArrow,
 /// RightArrow, UpArrow, DownArrow, LeftControl, RightControl, LeftShift, RightShift, LeftAlt, RightAlt,
 /// F1–F12, BackQuote (any case). A recorded run is written in the same form.
 /// </summary>
@@ -103,17 +105,17 @@ public sealed class InputScript
         string rest = body[(body.IndexOf(words[1], words[0].Length, StringComparison.Ordinal) + words[1].Length)..].Trim();
         switch (word)
         {
-            case "down" or "up" or "key":
+            case "down" or "up" or "key" or "key-down" or "key-up":
                 if (args.Length != 1 || !TryKey(args[0], out var key))
                 {
                     why = $"'{word}' needs one key name, not '{rest}' (keys: A-Z, Alpha0-Alpha9, Space, Return, Escape, UpArrow, ...).";
                     return false;
                 }
-                line = new ScriptLine(n, frame, word == "down" ? ScriptAction.Down : word == "up" ? ScriptAction.Up : ScriptAction.Key, key);
+                line = new ScriptLine(n, frame, word is "down" or "key-down" ? ScriptAction.Down : word is "up" or "key-up" ? ScriptAction.Up : ScriptAction.Key, key);
                 return true;
-            case "press" or "release" or "tap" or "click" or "move":
+            case "press" or "release" or "tap" or "click" or "move" or "pointer-down" or "pointer-up":
             {
-                var action = word switch { "press" => ScriptAction.Press, "release" => ScriptAction.Release, "move" => ScriptAction.Move, _ => ScriptAction.Tap };
+                var action = word switch { "press" or "pointer-down" => ScriptAction.Press, "release" or "pointer-up" => ScriptAction.Release, "move" => ScriptAction.Move, _ => ScriptAction.Tap };
                 if (args.Length == 0) { why = $"'{word}' needs X Y or the name of an object or widget."; return false; }
                 if (IsNumber(args[0]))
                 {
@@ -149,7 +151,7 @@ public sealed class InputScript
         }
     }
 
-    const string Events = "down, up, key, press, release, tap, click, move, tilt, screen, quit";
+    const string Events = "key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, quit";
 
     /// <summary>N, +N, Ts or +Ts; frames count from 1 and never go back.</summary>
     static bool TryFrame(string word, int previous, out int frame, out string why)
@@ -185,8 +187,20 @@ public sealed class InputScript
     {
         key = KeyCode.None;
         if (word.Length == 0 || char.IsDigit(word[0]) || word[0] is '-' or '+') return false;
+        if (RaylibNames.TryGetValue(word, out key)) return true;
         return Enum.TryParse(word, ignoreCase: true, out key) && key > KeyCode.None && key < KeyCode.Count;
     }
+
+    /// <summary>raylib's key names (without their prefix) where they differ from the game's.</summary>
+    static readonly Dictionary<string, KeyCode> RaylibNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
+        ["Enter"] = KeyCode.Return, ["Grave"] = KeyCode.BackQuote,
+        ["Zero"] = KeyCode.Alpha0, ["One"] = KeyCode.Alpha1, ["Two"] = KeyCode.Alpha2, ["Three"] = KeyCode.Alpha3, ["Four"] = KeyCode.Alpha4,
+        ["Five"] = KeyCode.Alpha5, ["Six"] = KeyCode.Alpha6, ["Seven"] = KeyCode.Alpha7, ["Eight"] = KeyCode.Alpha8, ["Nine"] = KeyCode.Alpha9,
+        ["LeftShift"] = KeyCode.LeftShift, ["RightShift"] = KeyCode.RightShift, ["LeftControl"] = KeyCode.LeftControl, ["RightControl"] = KeyCode.RightControl,
+        ["LeftAlt"] = KeyCode.LeftAlt, ["RightAlt"] = KeyCode.RightAlt,
+    };
 
     static bool IsNumber(string word) => word.Length > 0 && (char.IsDigit(word[0]) || word[0] is '-' or '+' or '.');
 

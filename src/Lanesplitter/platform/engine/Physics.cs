@@ -88,7 +88,10 @@ public struct ContactPoint
     public Collider otherCollider;
 }
 
-/// <summary>What a solid contact reports to each side; <see cref="collider"/> is the other side's.</summary>
+/// <summary>
+/// What a solid contact reports to each side; <see cref="collider"/> is the other side's. The world reuses
+/// these objects for later contacts: read it during the call, keep what you need, not the object.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider { get; internal set; } = null!;

@@ -238,7 +238,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    static void NotifyCollision(Runtime rt, Contact c)
+    readonly Collision[] reports = { new() { contacts = new ContactPoint[1] }, new() { contacts = new ContactPoint[1] } };
+    int reportTurn;
+
+    void NotifyCollision(Runtime rt, Contact c)
     {
         var va = c.bodyA?.velocity ?? Vector3.Zero;
         var vb = c.bodyB?.velocity ?? Vector3.Zero;
@@ -248,17 +251,18 @@ public sealed class PhysicsWorld
         SendCollision(rt, c.b, c.bodyB, c.a, va - vb, boxB, boxA);
     }
 
-    static void SendCollision(Runtime rt, Collider self, Rigidbody? body, Collider other, Vector3 relative, in Bounds own, in Bounds theirs)
+    void SendCollision(Runtime rt, Collider self, Rigidbody? body, Collider other, Vector3 relative, in Bounds own, in Bounds theirs)
     {
         var first = self.gameObject;
         var second = body != null && body.gameObject != first ? body.gameObject : null;
         if (!HasListener(first) && (second == null || !HasListener(second))) return;
-        var collision = new Collision
-        {
-            collider = other,
-            relativeVelocity = relative,
-            contacts = new[] { ContactBetween(self, other, own, theirs) },
-        };
+        // One report object per side, filled anew for every contact: a contact allocates nothing. Handlers
+        // read it during the call, as the engine the game was written for asks of them.
+        var collision = reports[reportTurn];
+        reportTurn ^= 1;
+        collision.collider = other;
+        collision.relativeVelocity = relative;
+        collision.contacts[0] = ContactBetween(self, other, own, theirs);
         SendCollision(rt, first, collision);
         if (second != null) SendCollision(rt, second, collision);
     }

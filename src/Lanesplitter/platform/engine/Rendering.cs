@@ -195,7 +195,12 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text in the world (3-D labels); one world unit per <see cref="characterSize"/> line height.</summary>
 public sealed class TextMesh : Renderer
 {
-    public string text = "";
+    LabelText label = new() { Text = "" };
+    public string text { get => label.Text; set => label.Text = value; }
+    /// <summary>The characters shown, without making a string (the renderer reads these).</summary>
+    public ReadOnlySpan<char> Chars => label.Chars;
+    /// <summary>Shows a number and a suffix without making a new string each time it changes.</summary>
+    public void SetNumber(int number, string suffix = "", string? format = null) => label.SetNumber(number, suffix, format);
     public float characterSize = 1f;
     public int fontSize = 32;
     public Color color = Color.white;
@@ -206,7 +211,7 @@ public sealed class TextMesh : Renderer
         get
         {
             var p = transform.position;
-            var e = new Vector3(characterSize * Math.Max(1, text.Length) * 0.3f, characterSize, 0.01f);
+            var e = new Vector3(characterSize * Math.Max(1, Chars.Length) * 0.3f, characterSize, 0.01f);
             return new Bounds(p - e, p + e);
         }
     }

@@ -122,7 +122,13 @@ public sealed class Runtime
     internal void RegisterObject(GameObject go)
     {
         objects.Add(go);
+        ObjectsCreated++;
     }
+
+    /// <summary>Objects made since the runtime started (benchmarks tell frames that spawn from those that don't).</summary>
+    public long ObjectsCreated { get; private set; }
+    /// <summary>Objects (and components) destroyed since the runtime started.</summary>
+    public long ObjectsDestroyed { get; private set; }
 
     internal void RegisterComponent(Component c)
     {
@@ -218,6 +224,7 @@ public sealed class Runtime
         }
         if (destroyQueue.Count > 0 || compact)
         {
+            ObjectsDestroyed += destroyQueue.Count + (compact ? 1 : 0);
             for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
             destroyQueue.Clear();
             CompactLists();

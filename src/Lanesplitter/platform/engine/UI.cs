@@ -74,7 +74,12 @@ public abstract class Graphic : Behaviour
 /// <summary>A text label. Large numbers read best with <see cref="outline"/> on.</summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    LabelText label = new() { Text = "" };
+    public string text { get => label.Text; set => label.Text = value; }
+    /// <summary>The characters shown, without making a string (the renderer reads these).</summary>
+    public ReadOnlySpan<char> Chars => label.Chars;
+    /// <summary>Shows a number and a suffix without making a new string each time it changes.</summary>
+    public void SetNumber(int number, string suffix = "", string? format = null) => label.SetNumber(number, suffix, format);
     public int fontSize = 28;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool outline = true;

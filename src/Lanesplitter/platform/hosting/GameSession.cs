@@ -20,6 +20,8 @@ public sealed class GameSession
     public readonly InputPlayer? Player;
     /// <summary>The --record writer, or null.</summary>
     public InputRecorder? Recorder { get; private set; }
+    /// <summary>The names of the scenes loaded, in order, the first one included.</summary>
+    public readonly List<string> ScenesLoaded = new();
     /// <summary>
     /// Asked between frames: the name of a stop request (a signal) ends the run as a quit does (save,
     /// report); null goes on. The executable sets it from the stop signals, which arrive on another thread.
@@ -130,6 +132,7 @@ public sealed class GameSession
         var s = new GameSession(options, rt, dataDir);
         s.Recorder = recorder;
         recorder?.Attach(rt);
+        rt.SceneLoaded += scene => s.ScenesLoaded.Add(scene.name);
         rt.LoadSceneNow(options.Scene);
         return s;
     }
@@ -178,6 +181,9 @@ public sealed class GameSession
             using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             w.WriteStartObject();
             w.WriteString("scene", Runtime.ActiveScene.name);
+            w.WriteStartArray("scenes");
+            foreach (var name in ScenesLoaded) w.WriteStringValue(name);
+            w.WriteEndArray();
             w.WriteNumber("frames", FramesRun);
             w.WriteStartObject("prefs");
             foreach (var (key, (type, value)) in Runtime.Prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal))

@@ -25,6 +25,10 @@ public static class WalletDialogues
         click.clip = SoundClips.Click;
         wallet.Current_Cash = Economy.StartingCash;
         wallet.Cash_Text = MenuScreens.CoinBalance(screen);
+        // A finished rewarded video comes back through the ad layer's announcement: it pays this wallet.
+        var rewards = screen.gameObject.AddComponent<Lanesplitter.Ads.All_Ads_Manager>();
+        rewards.is_Rewarded_Add = true;
+        rewards.rewarding_Object = wallet;
 
         var donor = Layout.At(screen, "CoinsReceived", Anchor.TopRight, new Vector2(-60, 100), new Vector2(240, 60));
         wallet.Coins_dnor_Text = Kit.Label(donor, "", Theme.FigureSize, TextAnchor.MiddleRight, Theme.Gold);
