@@ -29,7 +29,8 @@ public class WindowLayoutTests : IDisposable
 
     Dictionary<string, ImageResult> Shoot(string screen, params string[] windowArgs)
     {
-        var runs = Screens.Select(s => Task.Run(() =>
+        // One after the other: parallel virtual screens trip over each other's display numbers.
+        var runs = Screens.Select(s =>
         {
             string shot = Path.Combine(dir, $"{s.name}-{screen}.png");
             var args = new List<string> { "--data-dir", Path.Combine(dir, s.name + screen), "--seed", "3", "--screenshot", shot };
@@ -38,10 +39,9 @@ public class WindowLayoutTests : IDisposable
             var r = WindowRun.RunOnScreen(screen, args.ToArray());
             Assert.True(r.ExitCode == 0, $"{s.name}: exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
             return (s.name, img: WindowRun.ReadPng(shot));
-        })).ToArray();
-        Task.WaitAll(runs);
+        }).ToArray();
         output.WriteLine("pictures in " + dir);
-        return runs.ToDictionary(t => t.Result.name, t => t.Result.img);
+        return runs.ToDictionary(t => t.name, t => t.img);
     }
 
     // ------------------------------------------------------------ looking at a picture

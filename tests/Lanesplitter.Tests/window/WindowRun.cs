@@ -49,6 +49,19 @@ public static class WindowRun
     public static Result RunOnScreen(string screen, params string[] args)
     {
         if (Unavailable is string why) throw new InvalidOperationException($"No window can be had here: {why}. Skip on WindowRun.Unavailable first.");
+        // Two xvfb-run -a started at the same moment can pick the same display number, and the later one
+        // then has no server: try again after a short, uneven pause.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = RunOnce(screen, args);
+            bool lostDisplay = !HasDisplay && r.Stderr.Contains("Failed to open display", StringComparison.Ordinal);
+            if (!lostDisplay || attempt == 3) return r;
+            Thread.Sleep(200 * attempt + Random.Shared.Next(300));
+        }
+    }
+
+    static Result RunOnce(string screen, string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else
