@@ -77,9 +77,14 @@ public static class Program
         if (stop.Received is string signal)
         {
             var problem = session.Runtime.Prefs.SaveProblem;
-            Console.Error.WriteLine(problem == null
-                ? $"Lanesplitter: stopped by {signal}; progress is saved."
-                : $"Lanesplitter: stopped by {signal}; progress could not be saved ({problem}).");
+            // After SIGHUP the terminal may be gone; the save is done either way.
+            try
+            {
+                Console.Error.WriteLine(problem == null
+                    ? $"Lanesplitter: stopped by {signal}; progress is saved."
+                    : $"Lanesplitter: stopped by {signal}; progress could not be saved ({problem}).");
+            }
+            catch (IOException) { }
         }
         return code;
     }

@@ -273,7 +273,8 @@ internal sealed partial class WorldRenderer : IDisposable
                         mat.mainTexture != null ? textures.Get(mat.mainTexture, frame).Id : white,
                         mat.mainTexture != null ? ShaderKind.Textured : radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged),
                 };
-                if (mat.transparent) Push(ref transparent, ref transparentCount, item);
+                // Something fading in is blended until it shows whole.
+                if (mat.transparent || mr.opacity < 1f) Push(ref transparent, ref transparentCount, item);
                 else Push(ref opaque, ref opaqueCount, item);
             }
             else if (r is TextMesh tm && !tm.Chars.IsEmpty)
@@ -315,7 +316,7 @@ internal sealed partial class WorldRenderer : IDisposable
             if (it.renderer is MeshRenderer mr)
             {
                 var g = geometry.Get(mr.mesh!, frame, it.low);
-                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Transparent, it.key.program == ShaderKind.Bare);
+                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Transparent, it.key.program == ShaderKind.Bare, mr.opacity);
             }
             else if (it.renderer is TextMesh tm) EmitText(tm, view);
         }
@@ -352,7 +353,7 @@ internal sealed partial class WorldRenderer : IDisposable
         return r | g << 8 | b << 16 | a << 24;
     }
 
-    void EmitMesh(Geometry g, in Matrix4x4 m, Material mat, in View view, Pass pass, bool vertexFog)
+    void EmitMesh(Geometry g, in Matrix4x4 m, Material mat, in View view, Pass pass, bool vertexFog, float opacity = 1f)
     {
         int n = g.corners;
         if (n == 0) return;
@@ -360,7 +361,7 @@ internal sealed partial class WorldRenderer : IDisposable
         var pos = g.pos; var uvs = g.uv; var cols = g.color;
         var albedo = new Vector3(mat.color.r, mat.color.g, mat.color.b);
         var emission = new Vector3(mat.emission.r, mat.emission.g, mat.emission.b);
-        float alpha = pass == Pass.Transparent ? mat.color.a : 1f;
+        float alpha = pass == Pass.Transparent ? mat.color.a * opacity : 1f;
         bool lit = !mat.unlit;
         bool hasTex = mat.mainTexture != null;
         var scale = mat.mainTextureScale;

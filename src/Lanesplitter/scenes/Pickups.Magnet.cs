@@ -41,6 +41,7 @@ public static partial class Pickups
                 new Vector3(r * MathF.Cos(rad), armBottom + r * MathF.Sin(rad), 0), new Vector3(0.38f, w, w),
                 MagnetRed, new Vector3(0, 0, deg + 90f));
         }
+        go.AddComponent<FadeIn>();
     });
 
     /// <summary>The pickups as the race controller's `powerPickups` takes them.</summary>

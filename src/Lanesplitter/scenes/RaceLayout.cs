@@ -41,9 +41,13 @@ public static class RaceLayout
     /// <summary>The first block starts a little behind the bike, so the chase camera sees road under it.</summary>
     public const float FirstBlockStartZ = BikeStartZ - 300f;
 
-    /// <summary>Fog is full before the spawn distance (280 units ahead), so things fade in.</summary>
-    public const float FogStart = 70f;
-    public const float FogEnd = 285f;
+    /// <summary>
+    /// The air is clear to mid-distance and thickens to the horizon. Oncoming traffic appears 380 to 390
+    /// ahead, deep in the haze, and is half clear of it by 350, over three seconds before it reaches even the
+    /// fastest bike at its cruising speed; what appears nearer (traffic the player's way, coins) fades in.
+    /// </summary>
+    public const float FogStart = 270f;
+    public const float FogEnd = 430f;
     /// <summary>Nothing beyond the fog needs drawing.</summary>
-    public const float CameraFar = 320f;
+    public const float CameraFar = 450f;
 }

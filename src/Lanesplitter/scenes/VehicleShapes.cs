@@ -133,6 +133,8 @@ public static class VehicleShapes
         float offset = width * 0.5f + CloseCallReach * 0.5f;
         CloseCallVolume(root.transform, "closeCallLeft", new Vector3(-offset, volumeHeight * 0.5f, 0), new Vector3(CloseCallReach, volumeHeight, length + CloseCallExtraLength));
         CloseCallVolume(root.transform, "closeCallRight", new Vector3(offset, volumeHeight * 0.5f, 0), new Vector3(CloseCallReach, volumeHeight, length + CloseCallExtraLength));
+        // Traffic the player's way appears inside the clear air: it fades in rather than pops.
+        root.AddComponent<FadeIn>();
         return car;
     }
 

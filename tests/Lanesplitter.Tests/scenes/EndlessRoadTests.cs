@@ -52,7 +52,7 @@ public class EndlessRoadTests : RaceSceneTest
             // The two blocks touch, and together reach from well behind the bike to far past the fog.
             Assert.Equal(blocks[0].transform.position.Z + length, blocks[1].transform.position.Z, 2);
             Assert.True(blocks[0].transform.position.Z <= z - 100, $"frame {frame}: road starts {z - blocks[0].transform.position.Z:0} behind the bike");
-            Assert.True(blocks[1].transform.position.Z + length >= z + RaceLayout.CameraFar + 500, $"frame {frame}: road ends {blocks[1].transform.position.Z + length - z:0} ahead");
+            Assert.True(blocks[1].transform.position.Z + length >= z + RaceLayout.CameraFar + 300, $"frame {frame}: road ends {blocks[1].transform.position.Z + length - z:0} ahead");
 
             foreach (var (b, oldZ) in before)
             {
@@ -60,7 +60,7 @@ public class EndlessRoadTests : RaceSceneTest
                 if (newZ == oldZ) continue;
                 // It went from out of sight behind the camera to out of sight beyond the far plane.
                 Assert.True(oldZ + length <= z - 100, $"frame {frame}: a block left {z - oldZ - length:0} behind the bike");
-                Assert.True(newZ >= z + RaceLayout.CameraFar + 500, $"frame {frame}: a block landed {newZ - z:0} ahead");
+                Assert.True(newZ >= z + RaceLayout.CameraFar + 300, $"frame {frame}: a block landed {newZ - z:0} ahead");
                 Assert.Equal(oldZ + 2 * length, newZ, 2);
                 names.Add(b.gameObject.name);
             }

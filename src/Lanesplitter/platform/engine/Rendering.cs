@@ -151,6 +151,8 @@ public static class RenderSettings
 public abstract class Renderer : Behaviour
 {
     public Material? material;
+    /// <summary>How much of it shows, 0..1; below 1 it is drawn blended (things that fade in as they appear).</summary>
+    public float opacity = 1f;
     /// <summary>World-aligned bounds used for visibility.</summary>
     public abstract Bounds bounds { get; }
     internal bool wasVisible;
