@@ -18,6 +18,9 @@ using Lanesplitter.Engine;
 ///   gamepad D-pad left/right       → as Left/Right arrows; Start → Escape (back, pause)
 ///   left mouse button              → the pointer and a touch
 ///   Escape                         → the device's back key
+///
+/// Keys and clicks go to the game as queued events, so none is lost between two game frames; tilt and the
+/// pointer's position are set anew each frame.
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {

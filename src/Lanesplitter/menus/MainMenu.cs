@@ -22,7 +22,7 @@ public class MainMenu : Behaviour
     public bool isDrag;
 
     /// <summary>The maker's catalogue page, opened by "more" and "RateUs".</summary>
-    public static string CatalogueUrl = "https://lanesplitter.example/games";
+    public const string CatalogueUrl = "https://lanesplitter.example/games";
 
     /// <summary>How far, in screen pixels, a held pointer moves before the press counts as a drag.</summary>
     public const float DragThreshold = 10f;
@@ -82,7 +82,7 @@ public class MainMenu_Home : Behaviour
     public AudioClip? clickSound;
     public GameObject? Loading_;
 
-    public static string PrivacyUrl = "https://lanesplitter.example/privacy";
+    public const string PrivacyUrl = "https://lanesplitter.example/privacy";
 
     public void PlayButton_OnClickListener()
     {

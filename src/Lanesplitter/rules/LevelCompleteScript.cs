@@ -38,7 +38,7 @@ public class LevelCompleteScript : Behaviour
     public GameObject? CompleteText;
 
     /// <summary>Store page of another game of the studio, opened by the pop-up button.</summary>
-    public static string PopUpLink = "market://details?id=com.lanesplitter.citydrift";
+    public const string PopUpLink = "market://details?id=com.lanesplitter.citydrift";
 
     /// <summary>Set by the next button; the garage logs and clears it when it starts.</summary>
     public static bool temP_bool;

@@ -27,6 +27,7 @@ public class InputScriptTests
     [InlineData("2 tilt 0.1 -0.2 0.3", "2 tilt 0.1 -0.2 0.3")]
     [InlineData("2 screen 1920 1080", "2 screen 1920 1080")]
     [InlineData("2 quit", "2 quit")]
+    [InlineData("2 screenshot shots/garage 1.png", "2 screenshot shots/garage 1.png")]
     [InlineData("1.5s key A", "90 key A")]                                 // seconds at 60 frames a second
     [InlineData("0s key A", "1 key A")]
     [InlineData("0.01s key A", "1 key A")]
@@ -79,6 +80,7 @@ public class InputScriptTests
     [InlineData("1 screen 0 720", "'screen' needs a width and a height")]
     [InlineData("1 screen 12.5 720", "'screen' needs a width and a height")]
     [InlineData("1 quit now", "'quit' takes nothing after it")]
+    [InlineData("1 screenshot", "'screenshot' needs a file name")]
     [InlineData("9 key A\n8 key B", "line 2: frame 8 comes before frame 9 of the line above")]
     [InlineData("1 key A\n\n# note\n2 key Q\n3 nope", "line 5: unknown event 'nope'")]
     [InlineData("99999999999 key A", "line 1: '99999999999' is not a frame")]
@@ -99,7 +101,7 @@ public class InputScriptTests
         {
             File.WriteAllText(path, "1 key A\n2 wobble\n");
             Assert.Null(InputScript.Load(path, out error));
-            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, quit).", error);
+            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, screenshot, quit).", error);
         }
         finally { File.Delete(path); }
     }
@@ -118,5 +120,46 @@ public class InputScriptTests
         Assert.True(s != null, error);
         Assert.Equal(at, s!.Lines[0].at);
         Assert.Equal(tilt, s.Lines[1].tilt);
+    }
+}
+
+/// <summary>A recording played back gives each frame the same presses and releases, a click within one frame included.</summary>
+public class InputRecordingTests : Lanesplitter.Tests.Support.EngineTest
+{
+    [Fact]
+    public void AClickAndAKeyTapWithinOneFrameReplayWithinOneFrame()
+    {
+        var text = new StringWriter();
+        var recorder = new InputRecorder(text);
+        recorder.Attach(Rt);
+        Host.Frames(2);
+        Rt.Input.QueuePointer(new Vector2(40, 50), true);
+        Rt.Input.QueuePointer(new Vector2(40, 50), false);
+        Rt.Input.QueueKey(KeyCode.Space, true);
+        Rt.Input.QueueKey(KeyCode.Space, false);
+        Host.Frames(1);
+        Rt.Input.QueuePointer(new Vector2(40, 50), true);
+        Host.Frames(2);
+        Rt.Input.QueuePointer(new Vector2(41, 50), false);
+        Host.Frames(1);
+        recorder.Finish();
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith('#')).ToArray();
+        Assert.Equal(new[] { "1 screen 1280 720", "3 press 40 50", "3 release 40 50", "3 key Space", "4 press 40 50", "6 release 41 50", "6 quit" }, lines);
+
+        // Played into a fresh runtime, frame 3 sees both edges of the click and of the key, frame 4 only a press.
+        var script = InputScript.Parse(string.Join("\n", lines), out var error);
+        Assert.True(script != null, error);
+        var replay = new Lanesplitter.Engine.HeadlessHost(1) { Player = new InputPlayer(script!) };
+        var seen = new List<string>();
+        for (int f = 1; f <= 6; f++)
+        {
+            replay.Frames(1);
+            var s = replay.Runtime.Input;
+            seen.Add($"{(s.GetMouseButtonDown(0) ? "+" : "")}{(s.GetMouseButtonUp(0) ? "-" : "")}{(s.GetKeyDown(KeyCode.Space) && s.GetKeyUp(KeyCode.Space) ? "k" : "")}");
+        }
+        Assert.Equal(new[] { "", "", "+-k", "+", "", "-" }, seen);
+        Assert.True(replay.Player!.QuitRequested);
+        Rt.MakeCurrent();
     }
 }

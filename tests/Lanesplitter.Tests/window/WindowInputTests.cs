@@ -22,7 +22,7 @@ public class WindowInputTests : IDisposable
     public void AScriptedTapPausesTheRaceInTheWindowAndItsRecordingReplaysTheSameRunHeadless()
     {
         Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
-        File.WriteAllText(PathOf("in.txt"), "60 tap pauseIngame\n+30 key Escape\n+20 down UpArrow\n+40 up UpArrow\n");
+        File.WriteAllText(PathOf("in.txt"), $"60 tap pauseIngame\n61 screenshot {PathOf("paused.png")}\n90 key Escape\n+20 down UpArrow\n+40 up UpArrow\n");
         var common = new[] { "--scene", "EndlessGameplay", "--seed", "4", "--pref", "counter_Traffic_pattern=int:3", "--pref", "tiltPlayTimes=int:3" };
         var window = WindowRun.Run(common.Concat(new[]
         {
@@ -34,6 +34,7 @@ public class WindowInputTests : IDisposable
         Assert.Contains(recorded, l => l.StartsWith("61 release "));
         Assert.Contains("90 key Escape", recorded);
         Assert.Contains("240 quit", recorded);
+        Assert.True(File.Exists(PathOf("paused.png")), "the script's screenshot was not saved");
 
         var headless = WindowRun.Run(common.Concat(new[] { "--data-dir", PathOf("h"), "--headless", "--input", PathOf("rec.txt") }).ToArray());
         Assert.True(headless.ExitCode == 0, headless.Stderr);

@@ -68,6 +68,12 @@ public sealed class InputPlayer
             }
             case ScriptAction.Tilt: tilt = l.tilt; break;
             case ScriptAction.Screen: rt.Screen.SetResolution(l.size.w, l.size.h, false); break;
+            case ScriptAction.Screenshot:
+                // A path of the script is taken from where the game was started, as --screenshot's is.
+                try { rt.Application.CaptureScreenshot(Path.GetFullPath(l.target!)); }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                { rt.Log.Warning($"Input script line {l.line}: '{l.target}' is not a usable file name; screenshot skipped."); }
+                break;
             case ScriptAction.Quit: QuitRequested = true; break;
         }
     }

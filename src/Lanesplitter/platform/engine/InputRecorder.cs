@@ -4,8 +4,8 @@ namespace Lanesplitter.Engine;
 
 /// <summary>
 /// Writes what the game took from its input each frame as an <see cref="InputScript"/>: the screen size,
-/// the tilt and the pointer's position when they change, every key and pointer press and release (a press
-/// and release in one frame as a tap). Played back with the same seed and the same saved data at the
+/// the tilt and the pointer's position when they change, every key and pointer press and release (a key's
+/// press and release in one frame as a key tap, the pointer's as a press and a release on the same frame). Played back with the same seed and the same saved data at the
 /// start, the run comes out the same, frame for frame.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -50,8 +50,10 @@ public sealed class InputRecorder : IDisposable
         if (down || up || input.mousePosition != pointer)
         {
             pointer = input.mousePosition;
-            var action = down && up ? ScriptAction.Tap : down ? ScriptAction.Press : up ? ScriptAction.Release : ScriptAction.Move;
-            Write(new ScriptLine(0, frame, action, at: pointer));
+            // A click within one frame is its press and its release on that frame ("tap" lets go a frame later).
+            if (down) Write(new ScriptLine(0, frame, ScriptAction.Press, at: pointer));
+            if (up) Write(new ScriptLine(0, frame, ScriptAction.Release, at: pointer));
+            if (!down && !up) Write(new ScriptLine(0, frame, ScriptAction.Move, at: pointer));
         }
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -5,7 +6,7 @@ using System.Text;
 namespace Lanesplitter.Engine;
 
 /// <summary>What one line of an input script does.</summary>
-public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Quit }
+public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Screenshot, Quit }
 
 /// <summary>
 /// One line of an input script: on <see cref="frame"/>, a key (<see cref="key"/>), the pointer (at
@@ -27,9 +28,11 @@ public readonly record struct ScriptLine(int line, int frame, ScriptAction actio
 ///                                pixels from the top left, or the name of an object or widget, found on
 ///                                screen when the line plays and pressed through the same ray or widget path
 ///                                as the mouse; a tap presses on its frame and lets go on the next;
-///                                "click" is another word for "tap"
+///                                "click" is another word for "tap"; a down and an up on one frame are a
+///                                click within that frame (as a recording writes a quick click)
 ///   tilt X [Y Z]                 the device's tilt in g (x sideways, negative to the left), −2 to 2
 ///   screen W H                   the screen size in pixels
+///   screenshot FILE              save this frame's picture as PNG (in a window; FILE is the rest of the line)
 ///   quit                         end the run after this frame
 ///
 /// Key names are raylib's without the prefix (Left, Right, Up, Down, Space, Enter, Escape, G, ...) or the game's: A–Z, Alpha0–Alpha9, Space, Return, Escape, Backspace, Tab, LeftArrow,
@@ -141,6 +144,10 @@ public sealed class InputScript
                 { why = $"'screen' needs a width and a height in whole pixels (1 to {MaxScreen}), not '{rest}'."; return false; }
                 line = new ScriptLine(n, frame, ScriptAction.Screen, size: (w, h));
                 return true;
+            case "screenshot":
+                if (rest.Length == 0) { why = "'screenshot' needs a file name."; return false; }
+                line = new ScriptLine(n, frame, ScriptAction.Screenshot, target: rest);
+                return true;
             case "quit":
                 if (args.Length != 0) { why = "'quit' takes nothing after it."; return false; }
                 line = new ScriptLine(n, frame, ScriptAction.Quit);
@@ -151,7 +158,7 @@ public sealed class InputScript
         }
     }
 
-    const string Events = "key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, quit";
+    const string Events = "key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, screenshot, quit";
 
     /// <summary>N, +N, Ts or +Ts; frames count from 1 and never go back.</summary>
     static bool TryFrame(string word, int previous, out int frame, out string why)
@@ -192,7 +199,7 @@ public sealed class InputScript
     }
 
     /// <summary>raylib's key names (without their prefix) where they differ from the game's.</summary>
-    static readonly Dictionary<string, KeyCode> RaylibNames = new(StringComparer.OrdinalIgnoreCase)
+    static readonly System.Collections.Frozen.FrozenDictionary<string, KeyCode> RaylibNames = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
     {
         ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
         ["Enter"] = KeyCode.Return, ["Grave"] = KeyCode.BackQuote,
@@ -200,7 +207,7 @@ public sealed class InputScript
         ["Five"] = KeyCode.Alpha5, ["Six"] = KeyCode.Alpha6, ["Seven"] = KeyCode.Alpha7, ["Eight"] = KeyCode.Alpha8, ["Nine"] = KeyCode.Alpha9,
         ["LeftShift"] = KeyCode.LeftShift, ["RightShift"] = KeyCode.RightShift, ["LeftControl"] = KeyCode.LeftControl, ["RightControl"] = KeyCode.RightControl,
         ["LeftAlt"] = KeyCode.LeftAlt, ["RightAlt"] = KeyCode.RightAlt,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     static bool IsNumber(string word) => word.Length > 0 && (char.IsDigit(word[0]) || word[0] is '-' or '+' or '.');
 
@@ -235,6 +242,9 @@ public sealed class InputScript
                 break;
             case ScriptAction.Screen:
                 sb.Append("screen ").Append(l.size.w.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(l.size.h.ToString(CultureInfo.InvariantCulture));
+                break;
+            case ScriptAction.Screenshot:
+                sb.Append("screenshot ").Append(l.target);
                 break;
             case ScriptAction.Quit:
                 sb.Append("quit");

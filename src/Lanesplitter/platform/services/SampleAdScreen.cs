@@ -57,10 +57,13 @@ public sealed class SampleAdScreen : Behaviour
         Kit.Surface(Layout.Fill(card.transform, "Frame", 10), Theme.Calm.WithAlpha(0.35f), Theme.CardRadius - 6);
         Kit.Label(Layout.At(card.transform, "Title", Anchor.Top, new Vector2(0, 40), new Vector2(700, 70)),
             kind == Kind.Rewarded ? "SAMPLE REWARDED VIDEO" : "SAMPLE ADVERT", Theme.HeadingSize, color: Theme.Gold);
-        Kit.Label(Layout.At(card.transform, "Service", Anchor.Top, new Vector2(0, 120), new Vector2(700, 44)),
-            service, Theme.CaptionSize, color: Theme.Text);
-        Kit.Label(Layout.At(card.transform, "Notice", Anchor.Top, new Vector2(0, 170), new Vector2(700, 40)),
+        Kit.Label(Layout.At(card.transform, "Service", Anchor.Top, new Vector2(0, 110), new Vector2(720, 40)),
+            service, Theme.BodySize, color: Theme.Text);
+        Kit.Label(Layout.At(card.transform, "Notice", Anchor.Top, new Vector2(0, 150), new Vector2(720, 34)),
             Notice, Theme.SmallSize, color: Theme.Caption, outline: false);
+        // Where a real service would play its creative.
+        var stage = Kit.Card(card.transform, "Stage", Anchor.Top, new Vector2(0, 196), new Vector2(640, kind == Kind.Rewarded ? 96 : 150), 0.6f);
+        Kit.Label(Layout.Fill(stage.transform, "Placeholder"), "YOUR ADVERT HERE", Theme.HeadingSize, color: Theme.Caption.WithAlpha(0.45f), outline: false);
         Kit.Badge(t, "SampleBadge", "SAMPLE", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, Theme.ScreenMargin), new Vector2(150, 48), Theme.Highlight);
 
         closeButton = Kit.Button(t, "CloseAdvert", "CLOSE  X", Theme.Alarm, Anchor.TopRight,
@@ -68,7 +71,7 @@ public sealed class SampleAdScreen : Behaviour
         closeButton.Bind(this, nameof(Close));
         if (kind == Kind.Rewarded)
         {
-            countdown = Kit.Label(Layout.At(card.transform, "Countdown", Anchor.Bottom, new Vector2(0, -70), new Vector2(700, 70)),
+            countdown = Kit.Label(Layout.At(card.transform, "Countdown", Anchor.Bottom, new Vector2(0, -24), new Vector2(700, 60)),
                 "", Theme.FigureSize, color: Theme.Text);
             skipButton = Kit.Button(t, "SkipAdvert", "SKIP", Theme.Calm, Anchor.Bottom,
                 new Vector2(0, -Theme.ScreenMargin * 2), new Vector2(260, Theme.ButtonHeight));
