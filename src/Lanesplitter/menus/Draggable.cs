@@ -19,7 +19,12 @@ public class Draggable : Behaviour
     public override void Update()
     {
         var r = GetComponent<RectTransform>();
-        if (Input.GetMouseButtonDown(0)) dragging = r != null ? r.Contains(Input.mousePosition) : false;
+        if (Input.GetMouseButtonDown(0))
+        {
+            // The jump to where the pointer went down is no drag.
+            dragging = r != null && r.Contains(Input.mousePosition);
+            return;
+        }
         if (!Input.GetMouseButton(0)) { dragging = false; return; }
         var delta = gameObject.runtime.Input.mouseDelta;
         if (dragging && delta != Vector2.Zero)

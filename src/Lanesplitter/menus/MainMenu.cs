@@ -30,6 +30,12 @@ public class MainMenu : Behaviour
     static readonly string[] ButtonNames = { "Play", "Store", "more", "RateUs", "Quit" };
     Vector2 pressedAt;
 
+    /// <summary>
+    /// The race's pause menu leads here with the game clock stopped; the menu's own delays (the loading
+    /// spinner's wait) would never end, so the menu starts the clock again.
+    /// </summary>
+    public override void Awake() => Time.timeScale = 1f;
+
     int shownFrame = -1;
 
     /// <summary>The release that showed this panel belongs to the panel before it.</summary>

@@ -33,7 +33,8 @@ public class SliderMenu : Behaviour
     public float n;
     public float ScrollSteps;
 
-    bool dragging;
+    bool dragging, pressedIn;
+    Vector2 pressedAt;
 
     public override void Awake()
     {
@@ -116,12 +117,22 @@ public class SliderMenu : Behaviour
     /// <summary>The index of the thumbnail in the middle now.</summary>
     public int Centred => HorizontalScrollBar == null ? 0 : Math.Max(0, Band(HorizontalScrollBar.value));
 
+    /// <summary>How far, in screen pixels, a press moves before it scrolls: less is a tap on a thumbnail.</summary>
+    public const float DragThreshold = 12f;
+
     /// <summary>A drag across the background scrolls the box, as a finger would.</summary>
     void FollowDrag()
     {
         var area = Background?.GetComponent<RectTransform>();
-        if (Input.GetMouseButtonDown(0)) dragging = area != null && area.Contains(Input.mousePosition);
-        if (!Input.GetMouseButton(0)) { dragging = false; return; }
+        if (Input.GetMouseButtonDown(0))
+        {
+            pressedIn = area != null && area.Contains(Input.mousePosition);
+            pressedAt = Input.mousePosition;
+            dragging = false;
+            return; // where the pointer came from before the press is no drag
+        }
+        if (!Input.GetMouseButton(0)) { dragging = pressedIn = false; return; }
+        if (pressedIn && !dragging && Math.Abs(Input.mousePosition.X - pressedAt.X) > DragThreshold) dragging = true;
         float dx = gameObject.runtime.Input.mouseDelta.X;
         if (!dragging || dx == 0 || n <= 0) return;
         float scale = gameObject.runtime.Screen.height / Canvas.ReferenceHeight;

@@ -32,17 +32,18 @@ public class BIKECamera : Behaviour
     public float speed = 0.2f;
     public bool justOnce;
 
-    /// <summary>The crash shot: never nearer than this to what it frames, and this much room round it.</summary>
-    public float crashMinDistance = 9f, crashMargin = 4f;
-    /// <summary>How much of the picture's width the crash scene takes.</summary>
-    public float crashFill = 0.72f;
+    /// <summary>The crash shot is never nearer than this to what it frames.</summary>
+    public float crashMinDistance = 9f;
+    /// <summary>How much of the picture, from its middle to each edge, the bike and the vehicle may take.</summary>
+    public float crashFill = 0.8f;
     /// <summary>How quickly the crash shot settles, per second.</summary>
-    public float crashEase = 4f;
-    /// <summary>The crash shot looks from the bike's side, this much from above and from behind.</summary>
-    public float crashHeight = 0.4f, crashBehind = 0.15f;
+    public float crashEase = 5f;
+    /// <summary>Where the crash shot looks from: the bike's side, above, and ahead of the bike; and how far its aim leans to the bike.</summary>
+    public float crashSide = 0.8f, crashUp = 0.75f, crashAhead = 0.45f, crashBikeWeight = 0.55f;
 
     bool framing;
-    Vector3 eye, look, placed;
+    Vector3 eye, look, placed, shotDir;
+    float shotDistance;
     Transform? crashBike, crashVehicle;
     Bounds vehicleBox;
     float side = 1f;
@@ -114,6 +115,8 @@ public class BIKECamera : Behaviour
         side = bike.rotateDir >= 0 ? 1f : -1f;
         eye = placed = rig.position;
         look = rig.position + rig.forward * 10f;
+        shotDir = -rig.forward;
+        shotDistance = 10f;
         return true;
     }
 
@@ -138,32 +141,64 @@ public class BIKECamera : Behaviour
         var bikeAt = crashBike != null && !crashBike.IsDestroyed ? crashBike.position : vehicleAt;
         // The thrown bike may pass through the road on its way; the shot stays above ground.
         bikeAt.Y = Math.Clamp(bikeAt.Y, 0.5f, 6f);
-        // The shot holds the whole vehicle and the bike.
-        var all = new Bounds(Vector3.Min(vehicleBox.min, bikeAt), Vector3.Max(vehicleBox.max, bikeAt + Vector3.UnitY));
-        var mid = all.center;
-        var ground = all.size;
-        ground.Y = 0;
-        float span = ground.Length() * 0.5f + crashMargin;
 
-        var cam = GetComponent<Camera>();
-        float tanV = MathF.Tan((cam?.fieldOfView ?? 60f) * MathF.PI / 360f);
-        float tanH = tanV * MathF.Max(1f, cam?.aspect ?? 16f / 9f);
-        // The scene across the middle of the picture's width, with room to spare at both sides.
-        float distance = MathF.Max(crashMinDistance, MathF.Max(span / (crashFill * tanH), 4f / tanV));
-        // Square on to the line from the vehicle to the bike, on the bike's side, so neither hides the other
-        // and both are about as near; a little from behind, to show which way the ride went.
-        var line = bikeAt - vehicleAt;
-        line.Y = 0;
-        var across = line.LengthSquared() > 1f ? Vector3.Normalize(new Vector3(line.Z, 0, -line.X)) : Vector3.UnitX;
+        // From the bike's side, above and a little ahead of it, looking back at the vehicle it came from:
+        // the bike near, the vehicle beyond it, neither hiding the other.
+        var along = bikeAt - vehicleAt;
+        along.Y = 0;
+        along = along.LengthSquared() > 1f ? Vector3.Normalize(along) : Vector3.UnitZ;
+        var across = new Vector3(along.Z, 0, -along.X);
         if (MathF.Sign(across.X) != side) across = -across;
-        var from = Vector3.Normalize(across + new Vector3(0, crashHeight * 1.6f, -crashBehind));
-        var wantEye = mid + from * distance;
+        var from = Vector3.Normalize(across * crashSide + Vector3.UnitY * crashUp + along * crashAhead);
+        var target = Vector3.Lerp(vehicleAt, bikeAt, crashBikeWeight) + new Vector3(0, 0.5f, 0);
 
-        float k = 1f - MathF.Exp(-crashEase * Time.deltaTime);
-        eye += (wantEye - eye) * k;
-        look += (mid - look) * k;
+        // The aim and the angle swing round smoothly; the distance backs off at once when the bike would
+        // leave the picture, and closes in smoothly.
+        float dt = Time.deltaTime;
+        float k = 1f - MathF.Exp(-crashEase * dt), aim = 1f - MathF.Exp(-3f * crashEase * dt);
+        look += (target - look) * aim;
+        shotDir = Vector3.Normalize(shotDir + (from - shotDir) * k);
+        float need = NearestFit(look, shotDir, bikeAt);
+        shotDistance = need > shotDistance ? need : shotDistance + (need - shotDistance) * k;
+        eye = look + shotDir * shotDistance;
         placed = eye;
         rig.position = eye + added;
         rig.rotation = Euler.LookRotation(look - eye, Vector3.UnitY);
+    }
+
+    /// <summary>The nearest distance along <paramref name="from"/> at which the bike and the whole vehicle sit inside the middle of the picture.</summary>
+    float NearestFit(Vector3 target, Vector3 from, Vector3 bikeAt)
+    {
+        var cam = GetComponent<Camera>();
+        float tanV = MathF.Tan((cam?.fieldOfView ?? 60f) * MathF.PI / 360f);
+        float tanH = tanV * (cam?.aspect ?? 16f / 9f);
+        var rot = Quaternion.Conjugate(Euler.LookRotation(-from, Vector3.UnitY));
+        for (float d = crashMinDistance; d < 150f; d += 1.5f)
+        {
+            var at = target + from * d;
+            // The bike lies anywhere within its length of the rear anchor, whichever way it fell.
+            bool fits = true;
+            for (int i = 0; fits && i < 6; i++)
+                fits = Fits(bikeAt + BikeReach[i], at, rot, tanH, tanV);
+            for (int i = 0; fits && i < 8; i++)
+            {
+                var b = vehicleBox;
+                fits = Fits(new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z), at, rot, tanH, tanV);
+            }
+            if (fits) return d;
+        }
+        return 150f;
+    }
+
+    static readonly Vector3[] BikeReach =
+    {
+        new(2.2f, 0, 0), new(-2.2f, 0, 0), new(0, 0, 2.2f), new(0, 0, -2.2f), new(0, 1.8f, 0), new(0, -0.5f, 0),
+    };
+
+    bool Fits(Vector3 p, Vector3 at, Quaternion toView, float tanH, float tanV)
+    {
+        var v = Vector3.Transform(p - at, toView);
+        if (v.Z < 1f) return false;
+        return MathF.Abs(v.X) <= crashFill * tanH * v.Z && MathF.Abs(v.Y) <= crashFill * tanV * v.Z;
     }
 }
