@@ -24,26 +24,35 @@ internal static unsafe class PointerHook
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
     static readonly List<(bool down, Vector2 at)> reports = new();
 
-    public static bool Installed { get; private set; }
+    /// <summary>GLFW's setter for the button callback, found once.</summary>
+    static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>> setter;
+    static bool searched;
 
-    /// <summary>Installs the hook once a window exists; returns whether it is on.</summary>
+    /// <summary>Installs the hook on the open window (each window the process opens); returns whether it is on.</summary>
     public static bool TryInstall()
     {
-        if (Installed) return true;
         if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) return false;
         try
         {
             var window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) return false;
-            var path = LoadedPath("libraylib.so");
-            if (path == null) return false;
-            if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, Anchor, out var anchorAt)) return false;
-            var symbols = FunctionSymbols(File.ReadAllBytes(path), Anchor, Setter);
-            if (symbols == null) return false;
-            long bias = (long)anchorAt - (long)symbols[Anchor];
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(bias + (long)symbols[Setter]);
-            previous = set(window, &OnButton);
-            Installed = true;
+            if (!searched)
+            {
+                searched = true;
+                var path = LoadedPath("libraylib.so");
+                if (path == null) return false;
+                if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, Anchor, out var anchorAt)) return false;
+                var symbols = FunctionSymbols(File.ReadAllBytes(path), Anchor, Setter);
+                if (symbols == null) return false;
+                long bias = (long)anchorAt - (long)symbols[Anchor];
+                setter = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(bias + (long)symbols[Setter]);
+            }
+            if (setter == null) return false;
+            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> mine = &OnButton;
+            var before = setter(window, mine);
+            // Set twice on one window, the slot already holds this hook: raylib's callback stays the one passed on to.
+            if (before != mine) previous = before;
+            reports.Clear();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException or ArgumentException or EntryPointNotFoundException)

@@ -34,6 +34,13 @@ public class All_Ads_Manager : Behaviour
         if (Remove_Ads_Button != null && SavedProgress.ReadInt(ProgressKeys.removeAds) == 1) Remove_Ads_Button.SetActive(false);
     }
 
+    /// <summary>Bought while the scene runs: the button goes at once, not only with the next scene.</summary>
+    public override void Update()
+    {
+        if (Remove_Ads_Button != null && Remove_Ads_Button.activeSelf && SavedProgress.ReadInt(ProgressKeys.removeAds) == 1)
+            Remove_Ads_Button.SetActive(false);
+    }
+
     public override void OnDisable()
     {
         if (!listening) return;

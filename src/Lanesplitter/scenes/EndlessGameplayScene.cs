@@ -57,6 +57,8 @@ public static class EndlessGameplayScene
         var camera = BuildMainCamera();
         BuildCleanUp(camera.transform);
         var hud = RaceHud.Build();
+        // A banner would cover the race's counters.
+        AdScenes.Manager(hideBanner: true);
 
         var controls = new GameObject("UIControl").AddComponent<UIControl>();
         controls.coinIngameCointainer = hud.coinsContainer;

@@ -22,6 +22,9 @@ public static class GameScenes
     /// <summary>The four environment races of the catalogue.</summary>
     public const string highWayGameplay = "highWayGameplay", cityGameplay = "cityGameplay", NightGameplay = "NightGameplay", UrbanGameplay = "UrbanGameplay";
 
+    /// <summary>The developers' ad test scenes (with --dev-keys only).</summary>
+    public const string AdViewScene = "AdViewScene", RewardedVideoAdScene = "RewardedVideoAdScene", InterstitialAdScene = "InterstitialAdScene";
+
     public static readonly string[] MainMenuNames = { MainMenu, MAinMenu, mainMenu, Home };
     public static readonly string[] EnvironmentRaces = { highWayGameplay, cityGameplay, NightGameplay, UrbanGameplay };
 
@@ -31,5 +34,6 @@ public static class GameScenes
         registry.Register(LevelEndScene.Name, LevelEndScene.Build);
         registry.Register(GamePlayScene.Name, GamePlayScene.Build);
         Menus.MenuScenes.Register(registry);
+        AdScenes.Register(registry);
     }
 }

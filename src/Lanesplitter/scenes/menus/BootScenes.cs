@@ -19,6 +19,7 @@ public static class BootScenes
         Menu3D.MenuCamera();
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
+        AdScenes.Manager(preloadAdmobInterstitial: true, preloadIronInterstitial: true);
 
         var screen = Kit.Screen("BootCanvas", 10);
         Kit.Dim(screen, 0.8f);

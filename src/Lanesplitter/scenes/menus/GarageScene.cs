@@ -78,6 +78,7 @@ public static class GarageScene
         var canvas = Kit.Screen("GarageCanvas", 10);
         var wallet = WalletDialogues.Build();
         p.wallet = wallet;
+        AdScenes.Manager(hideBanner: true);
         MenuScreens.Title(canvas, "GARAGE");
         p.back = MenuScreens.Back(canvas);
         p.back.Bind(garage, nameof(CarSelectionScript.Back_Btn));

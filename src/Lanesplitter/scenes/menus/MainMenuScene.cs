@@ -67,6 +67,7 @@ public static class MainMenuScene
         wallet.Current_Cash = Economy.StartingCash;
         wallet.Cash_Text = MenuScreens.CoinBalance(coins);
         coins.gameObject.AddComponent<TotalCoins>();
+        AdScenes.Manager(showBanner: true, removeAdsButton: p.inApp.transform.Find("buy2")?.gameObject);
         var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
         results.currentCash = wallet;
         // The in-app panel's products ask to be confirmed here.

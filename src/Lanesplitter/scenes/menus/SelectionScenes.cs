@@ -61,6 +61,7 @@ public static class SelectionScenes
         Kit.Dim(canvas, 0.3f);
         var wallet = WalletDialogues.Build();
         p.wallet = wallet;
+        AdScenes.Manager(hideBanner: true);
 
         // Step one: the scenery, on a carousel of lockable mode buttons.
         var modes = Layout.Fill(canvas, "ModePanel");
