@@ -101,6 +101,17 @@ public class SpeedometerTests : RaceSceneTest
     }
 
     [Fact]
+    public void EachRaceBikesTopSpeedIsTheOneOnItsGarageLabel()
+    {
+        var labels = Lanesplitter.Menus.BIKESelection.Catalogue
+            .Select(m => int.Parse(System.Text.RegularExpressions.Regex.Match(m.speed, @"(\d+) kmh").Groups[1].Value)).ToArray();
+        Assert.Equal(labels, Speedometer.TopSpeedKmh);
+        var bikes = Lanesplitter.Scenes.BikeTemplates.Create(new Lanesplitter.Scenes.Palette());
+        for (int i = 0; i < bikes.Length; i++)
+            Assert.Equal(labels[i], Component.Instantiate(bikes[i]).GetComponent<playerBIKEControl>()!.topSpeedKmh);
+    }
+
+    [Fact]
     public void AfterTheCrashBothNeedlesFallBackToZero()
     {
         LoadRace();
