@@ -66,10 +66,12 @@ public static class GarageScene
             garage.All_Items.Add(BikeTemplates.Showroom(spin.transform, Bikes[i].name, i, pal));
         var riders = new[] { Rider("Rider_Racer", new Vector3(4.3f, 0, 0.4f), pal, helmet: true), Rider("Rider_Rookie", new Vector3(4.3f, 0, 0.4f), pal, helmet: false) };
         garage.SuperHeroes.AddRange(riders);
+        // The colours live beside the riders, so the hidden one changes too.
+        var skinsGo = Group("RiderSkins");
         p.skins = new ChangeSkin[riders.Length];
         for (int r = 0; r < riders.Length; r++)
         {
-            var skin = riders[r].AddComponent<ChangeSkin>();
+            var skin = skinsGo.AddComponent<ChangeSkin>();
             skin.character_Body = riders[r].transform.Find("Body")!.gameObject;
             skin.Changing_mats = SkinMaterials();
             p.skins[r] = skin;

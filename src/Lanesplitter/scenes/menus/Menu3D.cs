@@ -50,6 +50,8 @@ public static class Menu3D
         var fit = go.AddComponent<FitMenuWidth>();
         fit.halfWidth = halfWidth;
         fit.distance = 10f;
+        // Every menu answers the screenshot key (with the developer keys on).
+        new GameObject("ScreenShot").AddComponent<takeScreenShot>();
         return cam;
     }
 
