@@ -130,7 +130,8 @@ public static partial class RaceHud
         Quad(needle.transform, "Bar", new Vector3(0, 0.36f, 0), new Vector2(0.075f, 0.78f), Mat(null, Color.Rgb(255, 70, 40)));
         Quad(speedo, "Hub", new Vector3(0, 0, ZTop), new Vector2(0.26f, 0.26f), Mat(HudTextures.RoundButton(HudIcon.None, Color.Rgb(40, 42, 48))[0]));
         ui.speedoMeterNeedle = k.needle = needle.transform;
-        ui.speedText = k.speedText = Text3D(speedo, "Speed", "0", new Vector3(0, -0.5f, ZTop), 0.36f, Color.white, shadow: true);
+        // No shadow copy: the number changes, a copy would keep the first one.
+        ui.speedText = k.speedText = Text3D(speedo, "Speed", "0", new Vector3(0, -0.5f, ZTop), 0.36f, Color.white);
         Text3D(speedo, "Unit", "km/h", new Vector3(0, -0.8f, ZTop), 0.17f, Caption);
     }
 
