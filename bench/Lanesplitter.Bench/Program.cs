@@ -6,7 +6,7 @@ using Lanesplitter.Ride;
 
 // Headless simulation benchmarks: time and managed allocation per frame of a real scene on the fixed clock.
 // Run by hand (Release):
-//   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--pref KEY=type:V ...]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--phone-ads] [--pref KEY=type:V ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
@@ -14,7 +14,7 @@ using Lanesplitter.Ride;
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
 var prefs = new List<string>();
-bool autopilot = false, allocTypes = false;
+bool autopilot = false, allocTypes = false, phoneAds = false;
 int seed = 1234;
 // Seconds of each race before the soak's rider lets go (short runs stand for a new player's).
 float runLimit = 240f;
@@ -25,6 +25,8 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
     else if (args[i] == "--autopilot") autopilot = true;
     else if (args[i] == "--alloc-types") allocTypes = true;
+    // The game as on a phone, with the sample ad services: "LevelEnd" then measures frames under a full-screen advert.
+    else if (args[i] == "--phone-ads") phoneAds = true;
     else if (args[i] == "--run-limit" && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var rl)) { runLimit = rl; i++; }
     else positional.Add(args[i]);
 }
@@ -43,6 +45,11 @@ int frames = positional.Count > 1 && int.TryParse(positional[1], out var f) ? f 
 
 var host = MakeHost(seed, prefs);
 if (host == null) return 2;
+if (phoneAds)
+{
+    host.Runtime.Application.platform = RuntimePlatform.Android;
+    Lanesplitter.Services.SampleAds.Install(host.Runtime, host.Runtime.Services.Ads, host.Runtime.Services.AdSettings);
+}
 var pilot = autopilot ? Fly(host) : null;
 // Measuring, the rider never lets go: the figures are for steady riding (the soak covers crashes and restarts).
 if (pilot != null) pilot.RunLimit = 0;

@@ -41,7 +41,20 @@ internal static class MipChain
     /// <summary>The full chain of RGBA8 pixels (row 0 at the top), every level one after another.</summary>
     public static byte[] Build(ReadOnlySpan<byte> rgba, int w, int h, int levels)
     {
-        var data = new byte[Size(w, h, levels)];
+        byte[]? data = null;
+        Build(rgba, w, h, levels, ref data);
+        return data!;
+    }
+
+    /// <summary>
+    /// The same, into <paramref name="scratch"/> (grown when too small, kept for the next texture, so
+    /// uploads leave no large garbage behind); returns the part holding the chain.
+    /// </summary>
+    public static ReadOnlySpan<byte> Build(ReadOnlySpan<byte> rgba, int w, int h, int levels, ref byte[]? scratch)
+    {
+        int size = Size(w, h, levels);
+        if (scratch == null || scratch.Length < size) scratch = new byte[size];
+        var data = scratch;
         rgba[..(w * h * 4)].CopyTo(data);
         int src = 0, sw = w, sh = h;
         for (int l = 1; l < levels; l++)
@@ -64,7 +77,7 @@ internal static class MipChain
             }
             src = dst; sw = dw; sh = dh;
         }
-        return data;
+        return data.AsSpan(0, size);
     }
 
     /// <summary>How an engine texture is uploaded: a full chain unless it is point-sampled or asks for none.</summary>
@@ -113,6 +126,7 @@ internal sealed class TextureCache : IDisposable
     readonly ITextureDevice device;
     readonly Dictionary<int, Entry> entries = new();
     readonly List<int> stale = new();
+    byte[]? scratch;
 
     public TextureCache(ITextureDevice? device = null) { this.device = device ?? new GlTextureDevice(); }
 
@@ -140,7 +154,7 @@ internal sealed class TextureCache : IDisposable
     {
         var plan = MipChain.PlanFor(t);
         var bytes = MemoryMarshal.AsBytes(t.pixels.AsSpan());
-        uint id = plan.Levels > 1 ? device.Load(MipChain.Build(bytes, t.width, t.height, plan.Levels), plan) : device.Load(bytes, plan);
+        uint id = plan.Levels > 1 ? device.Load(MipChain.Build(bytes, t.width, t.height, plan.Levels, ref scratch), plan) : device.Load(bytes, plan);
         e.gpu = new Texture2D { Id = id, Width = t.width, Height = t.height, Mipmaps = plan.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         e.version = t.version;
         Uploads++;

@@ -86,6 +86,11 @@ public static class WindowHost
         Raylib.SetTargetFPS(paced ? 60 : 0);
 
         var renderer = new FrameRenderer();
+        // The font's atlases and their mip levels were built in large arrays that are garbage now: give
+        // them back before the first frame, or they stay in the process for good (no full collection
+        // comes in a steady race).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
         if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
         var audio = new DesktopAudio(runtime.Log);
         if (audio.Ready) runtime.Audio.Backend = audio;

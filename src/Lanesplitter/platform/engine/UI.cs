@@ -162,7 +162,8 @@ public sealed class UiEvents
 
     /// <summary>
     /// While set, only buttons on layers at or above this sorting order take the pointer, and the game's
-    /// components read no input at all (a full-screen advert covers the screen).
+    /// components read no input at all (a full-screen advert covers the screen). The cover is opaque, so
+    /// the window draws neither the world nor the layers below it.
     /// </summary>
     public int ModalOrder = int.MinValue;
     public bool Modal => ModalOrder != int.MinValue;

@@ -58,7 +58,7 @@ public sealed class SampleAdScreen : Behaviour
         Kit.Label(Layout.At(card.transform, "Title", Anchor.Top, new Vector2(0, 40), new Vector2(700, 70)),
             kind == Kind.Rewarded ? "SAMPLE REWARDED VIDEO" : "SAMPLE ADVERT", Theme.HeadingSize, color: Theme.Gold);
         Kit.Label(Layout.At(card.transform, "Service", Anchor.Top, new Vector2(0, 110), new Vector2(720, 40)),
-            service, Theme.BodySize, color: Theme.Text);
+            service, Theme.SmallSize + 6, color: Theme.Text);
         Kit.Label(Layout.At(card.transform, "Notice", Anchor.Top, new Vector2(0, 150), new Vector2(720, 34)),
             Notice, Theme.SmallSize, color: Theme.Caption, outline: false);
         // Where a real service would play its creative.

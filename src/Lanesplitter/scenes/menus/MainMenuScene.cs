@@ -67,7 +67,8 @@ public static class MainMenuScene
         wallet.Current_Cash = Economy.StartingCash;
         wallet.Cash_Text = MenuScreens.CoinBalance(coins);
         coins.gameObject.AddComponent<TotalCoins>();
-        AdScenes.Manager(showBanner: true, removeAdsButton: p.inApp.transform.Find("buy2")?.gameObject);
+        // A top banner would cover the title and the balance: the results screen is where one fits.
+        AdScenes.Manager(hideBanner: true, removeAdsButton: p.inApp.transform.Find("buy2")?.gameObject);
         var results = new GameObject("PurchaseResults").AddComponent<PurchaseResults>();
         results.currentCash = wallet;
         // The in-app panel's products ask to be confirmed here.
