@@ -8,12 +8,14 @@ namespace Lanesplitter.Tests.Window;
 /// screen, its pictures checked where the corner and centre pieces must be. The pictures stay in a folder
 /// named in the output, to look at.
 /// </summary>
-public class WindowLayoutTests : IDisposable
+public abstract class WindowLayoutTest : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "ls-layout-" + Guid.NewGuid().ToString("N"));
+    protected readonly string dir = Path.Combine(Path.GetTempPath(), "ls-layout-" + Guid.NewGuid().ToString("N"));
     readonly ITestOutputHelper output;
 
-    public WindowLayoutTests(ITestOutputHelper output) => this.output = output;
+    protected WindowLayoutTest(ITestOutputHelper output) => this.output = output;
+
+    // One class per size, so the sizes run side by side.
 
     static readonly string[] Ride = { "--pref", "tiltPlayTimes=int:3", "--pref", "Mode=string:Desert_mode" };
 
@@ -47,7 +49,7 @@ public class WindowLayoutTests : IDisposable
     // ------------------------------------------------------------ looking at a picture
 
     /// <summary>Mean colour of a square of <paramref name="half"/> reference pixels round a point given in reference pixels from an anchor.</summary>
-    static (double r, double g, double b) At(ImageResult img, double ax, double ay, double dx, double dy, double half = 6)
+    protected static (double r, double g, double b) At(ImageResult img, double ax, double ay, double dx, double dy, double half = 6)
     {
         double s = img.Height / 720.0;
         double x = ax * img.Width + dx * s, y = ay * img.Height + dy * s;
@@ -55,20 +57,16 @@ public class WindowLayoutTests : IDisposable
         return WindowRun.Mean(img, (x - h) / img.Width, (y - h) / img.Height, (x + h) / img.Width, (y + h) / img.Height);
     }
 
-    static bool Gold((double r, double g, double b) c) => c.r > 170 && c.g > 130 && c.r > c.b + 90;
-    static bool Orange((double r, double g, double b) c) => c.r > 150 && c.g > 90 && c.b < 80 && c.r > c.g + 30;
-    static bool Green((double r, double g, double b) c) => c.g > 120 && c.g > c.r + 40 && c.g > c.b + 40;
+    protected static bool Gold((double r, double g, double b) c) => c.r > 170 && c.g > 130 && c.r > c.b + 90;
+    protected static bool Orange((double r, double g, double b) c) => c.r > 150 && c.g > 90 && c.b < 80 && c.r > c.g + 30;
+    protected static bool Green((double r, double g, double b) c) => c.g > 120 && c.g > c.r + 40 && c.g > c.b + 40;
 
-    static void Check(bool ok, string what, (double r, double g, double b) c) =>
+    protected static void Check(bool ok, string what, (double r, double g, double b) c) =>
         Assert.True(ok, $"{what}: mean colour ({c.r:0}, {c.g:0}, {c.b:0})");
 
     // ------------------------------------------------------------ the screens
 
-    [SkippableTheory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1000, 600)]
-    public void EveryScreenKeepsItsPiecesInPlaceAtThisWindowSize(int width, int height)
+    protected void EveryScreenKeepsItsPiecesInPlaceAt(int width, int height)
     {
         Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
         string size = $"{width}x{height}";
@@ -102,6 +100,42 @@ public class WindowLayoutTests : IDisposable
         Check(Gold(At(results, 0.5, 0.5, 292, -142, 4)), "coin icon of the coins row", At(results, 0.5, 0.5, 292, -142, 4));
     }
 
+    public void Dispose()
+    {
+        // Pictures stay for a look when asked for.
+        if (Environment.GetEnvironmentVariable("LANESPLITTER_KEEP_SHOTS") == "1") return;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+public class WindowLayoutAt1920Tests : WindowLayoutTest
+{
+    public WindowLayoutAt1920Tests(ITestOutputHelper output) : base(output) { }
+
+    [SkippableFact]
+    public void EveryScreenKeepsItsPiecesInPlace() => EveryScreenKeepsItsPiecesInPlaceAt(1920, 1080);
+}
+
+public class WindowLayoutAt1280Tests : WindowLayoutTest
+{
+    public WindowLayoutAt1280Tests(ITestOutputHelper output) : base(output) { }
+
+    [SkippableFact]
+    public void EveryScreenKeepsItsPiecesInPlace() => EveryScreenKeepsItsPiecesInPlaceAt(1280, 720);
+}
+
+public class WindowLayoutAt1000Tests : WindowLayoutTest
+{
+    public WindowLayoutAt1000Tests(ITestOutputHelper output) : base(output) { }
+
+    [SkippableFact]
+    public void EveryScreenKeepsItsPiecesInPlace() => EveryScreenKeepsItsPiecesInPlaceAt(1000, 600);
+}
+
+public class WindowLayoutFullScreenTests : WindowLayoutTest
+{
+    public WindowLayoutFullScreenTests(ITestOutputHelper output) : base(output) { }
+
     [SkippableFact]
     public void FullScreenStretchesTheHeadUpDisplayToTheScreensCorners()
     {
@@ -114,12 +148,5 @@ public class WindowLayoutTests : IDisposable
         Assert.Equal(1920, img.Width);
         Check(Gold(At(img, 0, 0, 58, 53)), "coin icon at the top left", At(img, 0, 0, 58, 53));
         Check(Green(At(img, 1, 1, -300, -130)), "boost button at the bottom right", At(img, 1, 1, -300, -130));
-    }
-
-    public void Dispose()
-    {
-        // Pictures stay for a look when asked for.
-        if (Environment.GetEnvironmentVariable("LANESPLITTER_KEEP_SHOTS") == "1") return;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
