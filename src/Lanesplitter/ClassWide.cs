@@ -40,5 +40,6 @@ public static class ClassWide
         InterstitialAdScene.ResetClassWide();
         RewardedVideoAdScene.ResetClassWide();
         TotalCoins.ResetClassWide();
+        Lanesplitter.CrossPromo.Cross_Promo_Handler.ResetClassWide();
     }
 }

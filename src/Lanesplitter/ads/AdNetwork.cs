@@ -576,7 +576,7 @@ public class AdNetwork
     /// <summary>One of the studio's other apps, if the cross-promotion panel is there (it tests ad removal itself).</summary>
     public static void Show_Cross_Promo()
     {
-        var panel = CrossPromoPanel;
+        var panel = CrossPromoPanel ?? Lanesplitter.CrossPromo.Cross_Promo_Handler.instance;
         if (panel != null) panel.Show_My_Cross_Promo(false);
         else Debug.Log("no instance found-cross promo-");
     }

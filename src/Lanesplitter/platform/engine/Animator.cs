@@ -32,6 +32,11 @@ public sealed class Animator : Behaviour, IAnimated
 
     public IReadOnlyList<AnimatorState> States => states;
 
+    /// <summary>Runs on unscaled time: a dialog that may open over a paused game still animates.</summary>
+    public bool updateUnscaled;
+
+    double Clock => updateUnscaled ? gameObject.runtime.Time.unscaledTimeAsDouble : gameObject.runtime.Time.timeAsDouble;
+
     /// <summary>The state being played, or null before the first is added.</summary>
     public AnimatorState? currentState => current;
 
@@ -78,7 +83,7 @@ public sealed class Animator : Behaviour, IAnimated
     {
         if (current == null) return;
         AnimationStage.For(gameObject.runtime).Add(this);
-        lastStep = gameObject.runtime.Time.timeAsDouble;
+        lastStep = Clock;
         if (!entered) Enter(current);
     }
 
@@ -97,6 +102,7 @@ public sealed class Animator : Behaviour, IAnimated
     {
         var s = current;
         if (s == null) return;
+        if (updateUnscaled) now = Clock;
         if (!entered) { Enter(s); if (!isActiveAndEnabled) return; }
         stateTime += s.speed * (float)(now - lastStep);
         lastStep = now;
@@ -126,7 +132,7 @@ public sealed class Animator : Behaviour, IAnimated
         int at = resets;
         entered = true;
         stateTime = 0;
-        lastStep = gameObject.runtime.Time.timeAsDouble;
+        lastStep = Clock;
         s.Restart();
         s.Sample(0);
         for (int i = 0; i < s.behaviours.Count; i++)

@@ -134,7 +134,7 @@ public sealed class SafeUrlOpener : IUrlOpener
     }
 
     /// <summary>Store ids are dotted names of letters, digits and underscores ("com.studio.game").</summary>
-    static bool IsAppId(string id)
+    public static bool IsAppId(string id)
     {
         if (id.Length == 0 || id.Length > 255 || id[0] == '.' || id[^1] == '.') return false;
         foreach (char c in id)

@@ -36,6 +36,8 @@ public sealed class GameOptions
     public readonly List<(string service, Lanesplitter.Services.AdFill fill)> AdFills = new();
     public int? AdSeed;
     public bool NoAnalytics;
+    /// <summary>--setting KEY=VALUE, checked while parsing, in the order given.</summary>
+    public readonly List<(string key, string value)> Settings = new();
 
     /// <summary>Writes the ad options into the services' settings.</summary>
     public void ApplyAdSettings(Lanesplitter.Services.AdSettings s)
@@ -44,6 +46,12 @@ public sealed class GameOptions
         if (AdSeed is { } seed) s.FillSeed = seed;
         else if (SeedGiven) s.FillSeed = Seed;
         if (NoAnalytics) s.Analytics = false;
+    }
+
+    /// <summary>Writes the --setting values into the cross-promotion's settings.</summary>
+    public void ApplyCrossPromoSettings(Lanesplitter.Services.CrossPromoSettings s)
+    {
+        foreach (var (key, value) in Settings) s.TrySet(key, value, out _);
     }
     /// <summary>The --input file, read and checked while parsing.</summary>
     public string? InputPath;
@@ -74,6 +82,8 @@ public sealed class GameOptions
                                   always, never or random (default: always; repeatable)
           --ad-seed N             the seed of random ad fill (default: --seed)
           --no-analytics          write no analytics.jsonl
+          --setting KEY=VALUE     override a setting for this run: crosspromo.url=URL (the catalogue's http(s)
+                                  address; default: none, nothing is fetched), crosspromo.log=on|off (repeatable)
           --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
           --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --help                  this text
@@ -177,6 +187,15 @@ public sealed class GameOptions
                     o.AdSeed = adSeed;
                     break;
                 case "--no-analytics": o.NoAnalytics = true; break;
+                case "--setting":
+                    var settingText = Value();
+                    int settingEq = settingText?.IndexOf('=') ?? -1;
+                    if (settingText == null || settingEq <= 0) { error = $"--setting needs KEY=VALUE, not '{settingText}'."; return false; }
+                    var (settingKey, settingValue) = (settingText[..settingEq], settingText[(settingEq + 1)..]);
+                    if (!new Lanesplitter.Services.CrossPromoSettings().TrySet(settingKey, settingValue, out var settingError))
+                    { error = "--setting " + settingError; return false; }
+                    o.Settings.Add((settingKey, settingValue));
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";

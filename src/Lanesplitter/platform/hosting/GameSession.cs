@@ -99,6 +99,7 @@ public sealed class GameSession
         rt.Services.DevKeys = options.DevKeys;
         if (options.Platform is { } platform) rt.Application.platform = platform;
         options.ApplyAdSettings(rt.Services.AdSettings);
+        options.ApplyCrossPromoSettings(rt.Services.CrossPromo);
         Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
         var adSettings = rt.Services.AdSettings;
         rt.Services.Ads.Analytics = new Lanesplitter.Services.JsonLinesAnalytics(dataDir, rt.Log, () => adSettings.Analytics);

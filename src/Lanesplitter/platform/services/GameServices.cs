@@ -19,6 +19,10 @@ public sealed class GameServices
     public readonly AdServices Ads = new();
     public readonly AdSettings AdSettings = new();
 
+    /// <summary>The cross-promotion's catalogue address and log switch, and which apps the device has.</summary>
+    public readonly CrossPromoSettings CrossPromo = new();
+    public IInstalledApps InstalledApps = new NoInstalledApps();
+
     /// <summary>Store purchases: the sample store on the desktop.</summary>
     public IStorePurchases Store;
 

@@ -20,6 +20,8 @@ public static class BootScenes
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
         AdScenes.Manager(preloadAdmobInterstitial: true, preloadIronInterstitial: true);
+        // The cross-promotion lives from here to the end of the process (it survives scene loads).
+        CrossPromoPanel.Build(rt);
 
         var screen = Kit.Screen("BootCanvas", 10);
         Kit.Dim(screen, 0.8f);

@@ -83,6 +83,8 @@ public static class WalletDialogues
     static GameObject Panel(Transform parent, string name, string title, out Dialogue d)
     {
         d = Kit.Dialogue(parent, name, title, new Vector2(640, 360));
+        // Each showing drops the card into place from a little higher up.
+        d.root.AddComponent<tweens>().buttonTween = Tweenbuttons.bringToTop;
         return d.root;
     }
 

@@ -1,0 +1,172 @@
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Lanesplitter.Tests.CrossPromo;
+
+/// <summary>
+/// A web server on the loopback address that serves what each test puts at a path: catalogues, icons,
+/// error pages and hostile answers (a body that never ends, silence, a redirect to a file, a body cut short). Every
+/// answer ends by itself within seconds, and the server counts the requests per path.
+/// </summary>
+sealed class PromoServer : IDisposable
+{
+    public enum Kind { Body, Silent, Endless, Redirect, Truncated }
+    public sealed record Route(Kind kind, int status, byte[] body, string? location = null);
+
+    readonly HttpListener listener = new();
+    readonly CancellationTokenSource stop = new();
+    readonly ConcurrentDictionary<string, Route> routes = new();
+    readonly ConcurrentDictionary<string, int> hits = new();
+    public readonly string Root;
+
+    public PromoServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Root = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(Root);
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public string Url(string path) => Root + path.TrimStart('/');
+    public int Hits(string path) => hits.TryGetValue("/" + path.TrimStart('/'), out int n) ? n : 0;
+    public int TotalHits => hits.Values.Sum();
+
+    public void Put(string path, byte[] body, int status = 200) => routes["/" + path.TrimStart('/')] = new Route(Kind.Body, status, body);
+    public void Put(string path, string text, int status = 200) => Put(path, Encoding.UTF8.GetBytes(text), status);
+    public void Put(string path, Kind kind, string? location = null) => routes["/" + path.TrimStart('/')] = new Route(kind, 200, Array.Empty<byte>(), location);
+
+    async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    async Task Handle(HttpListenerContext ctx)
+    {
+        var res = ctx.Response;
+        string path = ctx.Request.Url!.AbsolutePath;
+        hits.AddOrUpdate(path, 1, (_, n) => n + 1);
+        try
+        {
+            if (!routes.TryGetValue(path, out var r)) r = new Route(Kind.Body, 404, Encoding.UTF8.GetBytes("<html>not found</html>"));
+            switch (r.kind)
+            {
+                case Kind.Body:
+                    res.StatusCode = r.status;
+                    res.ContentLength64 = r.body.Length;
+                    await res.OutputStream.WriteAsync(r.body, stop.Token);
+                    res.Close();
+                    break;
+                case Kind.Silent:
+                    await Task.Delay(TimeSpan.FromSeconds(8), stop.Token);
+                    res.Abort();
+                    break;
+                case Kind.Endless:
+                    // Small chunks for as long as the client reads, never more than a few seconds.
+                    res.SendChunked = true;
+                    var chunk = Encoding.UTF8.GetBytes("{\"AppsList-Android\":[" + new string(' ', 1000));
+                    var until = DateTime.UtcNow + TimeSpan.FromSeconds(8);
+                    while (DateTime.UtcNow < until) { await res.OutputStream.WriteAsync(chunk, stop.Token); await Task.Delay(5, stop.Token); }
+                    res.Abort();
+                    break;
+                case Kind.Redirect:
+                    res.StatusCode = 302;
+                    res.RedirectLocation = r.location;
+                    res.ContentLength64 = 0;
+                    res.Close();
+                    break;
+                case Kind.Truncated:
+                    // Promises more than it sends, then hangs up.
+                    res.ContentLength64 = 10_000;
+                    await res.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("{\"Version\":1,"), stop.Token);
+                    await res.OutputStream.FlushAsync(stop.Token);
+                    res.Abort();
+                    break;
+            }
+        }
+        catch (Exception) { try { res.Abort(); } catch (Exception) { } }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        try { listener.Stop(); listener.Close(); } catch (Exception) { }
+    }
+}
+
+/// <summary>Small real images made in code, and hostile look-alikes.</summary>
+static class Icons
+{
+    /// <summary>A plain RGBA PNG of one colour; the header may claim another size than it holds.</summary>
+    public static byte[] Png(int width, int height, byte r = 200, byte g = 60, byte b = 40, int? claimWidth = null, int? claimHeight = null)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var ihdr = new byte[13];
+        BE(ihdr, 0, claimWidth ?? width); BE(ihdr, 4, claimHeight ?? height);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk(ms, "IHDR", ihdr);
+        var raw = new byte[(width * 4 + 1) * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = y * (width * 4 + 1) + 1 + x * 4;
+                raw[i] = r; raw[i + 1] = g; raw[i + 2] = b; raw[i + 3] = 255;
+            }
+        using (var z = new MemoryStream())
+        {
+            using (var zs = new ZLibStream(z, CompressionLevel.Fastest, true)) zs.Write(raw);
+            Chunk(ms, "IDAT", z.ToArray());
+        }
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    /// <summary>The start of a JPEG: its frame header claims the given size.</summary>
+    public static byte[] JpegHeader(int width, int height) => new byte[]
+    {
+        0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+        0xFF, 0xC0, 0x00, 0x11, 0x08, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3,
+        1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9,
+    };
+
+    /// <summary>An executable's first bytes, with ".png" being only its name.</summary>
+    public static byte[] Elf => new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2, 0, 0x3E, 0 };
+
+    static void BE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
+
+    static uint Crc32(byte[] data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4]; BE(len, 0, data.Length);
+        s.Write(len);
+        var td = new byte[4 + data.Length];
+        Encoding.ASCII.GetBytes(type).CopyTo(td, 0);
+        data.CopyTo(td, 4);
+        s.Write(td);
+        var crc = new byte[4]; BE(crc, 0, (int)Crc32(td));
+        s.Write(crc);
+    }
+}
