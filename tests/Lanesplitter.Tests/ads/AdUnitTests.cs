@@ -352,3 +352,41 @@ public class AdUnitTests : EngineTest
         Assert.True(Log.Contains("selected_charatcer_name3"));
     }
 }
+
+/// <summary>The garage's free-coins panel: taps go by the collider's name, through the panel's own camera.</summary>
+public class FreeCoinsPanelTests : EngineTest
+{
+    [Theory]
+    [InlineData("BACK", 0f, true)]
+    [InlineData("Download", 0f, false)]
+    [InlineData("BACK", 600f, false)]   // beyond the ray's 500 units: nothing, not even a click
+    public void ATapOnBackReturnsToTheBikesAndOtherTapsDoNothing(string collider, float farther, bool back)
+    {
+        freeCoinsADpromotion panel = null!;
+        GameObject bikes = null!;
+        Build(() =>
+        {
+            var cam = new GameObject("UICam");
+            var camera = cam.AddComponent<Camera>();
+            cam.transform.position = new System.Numerics.Vector3(0, 0, -10);
+            var target = new GameObject(collider);
+            target.transform.position = new System.Numerics.Vector3(0, 0, farther);
+            target.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(4, 4, 1);
+            bikes = new GameObject("BIKESelectionMenu");
+            bikes.SetActive(false);
+            panel = new GameObject("FreeCoinsPanel").AddComponent<freeCoinsADpromotion>();
+            panel.uiCamera = camera;
+            panel.BIKESelectionMenu = bikes;
+            var sound = new GameObject("Sound").AddComponent<Lanesplitter.Ride.SoundController>();
+        });
+        Host.Frames(1);
+        var centre = new System.Numerics.Vector2(Rt.Screen.width / 2f, Rt.Screen.height / 2f);
+        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = centre; s.mouseHeld = true; });
+        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
+        Host.Frames(2);
+        Assert.Equal(back, bikes.activeSelf);
+        Assert.Equal(!back, panel.gameObject.activeSelf);
+        bool hit = farther == 0;
+        Assert.Equal(hit, Log.Contains("FreeCoinsPanel    " + collider));
+    }
+}

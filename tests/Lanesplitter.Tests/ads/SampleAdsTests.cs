@@ -104,6 +104,30 @@ public class SampleAdsTests : EngineTest
     }
 
     [Fact]
+    public void TheBackKeyClosesAnInterstitialButNotAVideoStillRunning()
+    {
+        void Back()
+        {
+            int f = Rt.Time.frameCount;
+            Host.Input.At(f + 1, s => s.SetKey(KeyCode.Escape, true));
+            Host.Input.At(f + 2, s => s.SetKey(KeyCode.Escape, false));
+            Host.Frames(2);
+        }
+        var results = new List<ShowResult>();
+        ads.EngineAds.Show("rewardedVideo", results.Add);
+        Back();
+        Assert.Empty(results);
+        Host.Seconds(2.1f);
+        Back();
+        Assert.Equal(new[] { ShowResult.Finished }, results);
+        Host.Frames(1);
+        ads.EngineAds.Show(null, results.Add);
+        Back();
+        Assert.Equal(new[] { ShowResult.Finished, ShowResult.Finished }, results);
+        Assert.False(Rt.Ui.Modal);
+    }
+
+    [Fact]
     public void NoFillReportsFailuresAndShowsNothing()
     {
         settings.TrySetFill("all", AdFill.Never);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Lanesplitter.Engine;
 using Lanesplitter.Hosting;
+using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
@@ -70,8 +71,14 @@ public class AutopilotTests : RaceSceneTest
 
         Assert.True(Host.Until(() => Rt.ActiveScene.name == LevelEndScene.Name, 60 * 6));
         Assert.True(GameObject.Find("RateDialog") != null, "a player who never rated sees the rate dialog first");
-        Assert.True(Host.Until(() => Rt.ActiveScene.name == EndlessGameplayScene.Name, 60 * 6));
-        Assert.Equal(2, pilot.ResultsClicks); // "later", then "ride again"
+        // Home from the results, then through the garage and the mode screen to the next race.
+        var scenes = new List<string>();
+        Rt.SceneLoaded += s => scenes.Add(s.name);
+        Assert.True(Host.Until(() => Rt.ActiveScene.name == EndlessGameplayScene.Name, 60 * 15));
+        Assert.Equal(2, pilot.ResultsClicks); // "later", then "home"
+        Assert.Equal(new[] { GameScenes.Home, GameScenes.Garage, GameScenes.ModeSelection, GameScenes.EndlessGameplay }, scenes);
+        Assert.Equal(4, pilot.MenuClicks);    // garage, ride, the scenery, the traffic
+        Assert.Equal(2, SavedProgress.ReadInt(ProgressKeys.counter_Traffic_pattern));
         Host.Frames(120);
         Assert.Equal(1, pilot.Restarts);
         Assert.False(GamePlayController.isGameEnded);

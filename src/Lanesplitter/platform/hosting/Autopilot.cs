@@ -44,8 +44,36 @@ public sealed class Autopilot : IInputSource
     const float ClickGap = 1f, LookAtResults = 1.5f;
     /// <summary>Without a new race or a button to press for this long, the rider loads a race itself.</summary>
     public const float StuckAfter = 10f;
-    /// <summary>The results screen's buttons, in the order a player answers them.</summary>
-    static readonly string[] ResultsButtons = { "RateNo", "RefreshButton" };
+    /// <summary>
+    /// What the rider presses on each screen without a race, in the order it looks for them: the results
+    /// lead home, and the menus lead through the garage and the mode screen (the free scenery, the saved
+    /// traffic) to a new endless race.
+    /// </summary>
+    static readonly (string scene, string[] buttons)[] Answers =
+    {
+        (Scenes.GameScenes.LevelEnd, new[] { "RateNo", "HomeButton" }),
+        (Scenes.GameScenes.MainMenu, new[] { "Garage" }), (Scenes.GameScenes.MAinMenu, new[] { "Garage" }),
+        (Scenes.GameScenes.mainMenu, new[] { "Garage" }), (Scenes.GameScenes.Home, new[] { "Garage" }),
+        (Scenes.GameScenes.Garage, new[] { "Play" }),
+        (Scenes.GameScenes.Levels, new[] { "Back" }),
+    };
+    static readonly string[] NoAnswer = Array.Empty<string>();
+    static readonly string[][] ModeAnswers =
+    {
+        new[] { "Pattern1", "Summer_mode" }, new[] { "Pattern2", "Summer_mode" }, new[] { "Pattern3", "Summer_mode" },
+    };
+
+    static string[] AnswersFor(string scene)
+    {
+        if (scene == Scenes.GameScenes.ModeSelection)
+        {
+            // The pattern panel comes second: look for its button first, so a shown panel is answered.
+            int pattern = Progress.SavedProgress.ReadInt(Progress.ProgressKeys.counter_Traffic_pattern);
+            return ModeAnswers[pattern is >= 1 and <= 3 ? pattern - 1 : 2];
+        }
+        foreach (var (name, buttons) in Answers) if (name == scene) return buttons;
+        return NoAnswer;
+    }
 
     /// <summary>
     /// After this many seconds of a race the rider lets go of the bike (rides straight on, no brake) until
@@ -78,6 +106,8 @@ public sealed class Autopilot : IInputSource
     /// <summary>Clicks on the game-end panel's play-again button, and on the results screen's buttons.</summary>
     public int PlayAgainClicks { get; private set; }
     public int ResultsClicks { get; private set; }
+    /// <summary>Clicks on the menus' buttons on the way from the results to the next race.</summary>
+    public int MenuClicks { get; private set; }
     /// <summary>What it did last frame (tests and reports).</summary>
     public float Tilt { get; private set; }
     public bool Braking { get; private set; }
@@ -264,18 +294,22 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>
-    /// A scene without a race (the results): after a look, answer the rate dialog with "later" and press
-    /// "ride again". Should the scene offer neither, load a new race.
+    /// A scene without a race (the results, a menu): after a look, press the first of its answers that is
+    /// on screen. Should the scene offer none for long, load a new race.
     /// </summary>
     void LeaveScene(Runtime runtime, InputState input, double now)
     {
         if (now - sceneSince >= LookAtResults && now - lastClick > ClickGap)
         {
-            for (int i = 0; i < ResultsButtons.Length; i++)
+            var scene = runtime.ActiveScene.name;
+            var buttons = AnswersFor(scene);
+            for (int i = 0; i < buttons.Length; i++)
             {
-                if (!WidgetOnScreen(runtime, ResultsButtons[i], out var point)) continue;
+                if (!WidgetOnScreen(runtime, buttons[i], out var point)) continue;
                 Click(input, point, now);
-                ResultsClicks++;
+                if (scene == Scenes.GameScenes.LevelEnd) ResultsClicks++;
+                else MenuClicks++;
+                sceneSince = now; // the next press waits for another look
                 return;
             }
         }

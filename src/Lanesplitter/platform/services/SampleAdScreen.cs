@@ -83,7 +83,11 @@ public sealed class SampleAdScreen : Behaviour
 
     public override void Update()
     {
-        if (ended || kind != Kind.Rewarded || rewardEarned) return;
+        if (ended) return;
+        // The device's back key closes what the close button would; a video still running stays.
+        // The game's own input is withheld meanwhile, so this reads the device directly.
+        if (gameObject.runtime.Input.GetKeyDown(KeyCode.Escape) && (kind == Kind.Interstitial || rewardEarned)) { Close(); return; }
+        if (kind != Kind.Rewarded || rewardEarned) return;
         elapsed += gameObject.runtime.Time.unscaledDeltaTime;
         if (elapsed >= seconds)
         {
