@@ -33,6 +33,20 @@ public static class AdScenes
         return m;
     }
 
+    /// <summary>
+    /// The results screen's analytics: the six custom events from the saved values that fit them (no
+    /// float key holds the coins of a run, and the game has no weapons: those two go empty).
+    /// </summary>
+    public static Game_Custome_Events ResultsAnalytics()
+    {
+        var e = new GameObject("GameCustomEvents").AddComponent<Game_Custome_Events>();
+        e.Pref_Name_Level_Number_ = ProgressKeys.Level;
+        e.Pref_Name_Total_Currency_ = ProgressKeys.TotalCoins;
+        e.Pref_Name_Score_Point_ = ProgressKeys.distancetravelled;
+        e.Pref_Character_Name_ = ProgressKeys.SelectedCArs;
+        return e;
+    }
+
     public static readonly string[] TestScenes = { GameScenes.AdViewScene, GameScenes.RewardedVideoAdScene, GameScenes.InterstitialAdScene };
 
     public static void Register(SceneRegistry registry)

@@ -33,6 +33,7 @@ public static class LevelEndScene
         var pal = new Palette();
         Backdrop(pal);
         AdScenes.Manager(showBanner: true, preloadAdmobInterstitial: true);
+        AdScenes.ResultsAnalytics();
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(RaceLayout.RoadCentreX + 2.5f, 4.2f, -16f);

@@ -36,6 +36,25 @@ public class AdSceneTests : EngineTest
     }
 
     [Fact]
+    public void TheResultsScreenRecordsTheRunsAnalyticsInTheDataFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("ads-results").FullName;
+        var analytics = new Lanesplitter.Services.JsonLinesAnalytics(dir, Log, () => true);
+        Rt.Services.Ads.Analytics = analytics;
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 1234);
+        SavedProgress.WriteFloat(ProgressKeys.distancetravelled, 456);
+        Assert.True(Host.LoadScene(GameScenes.LevelEnd));
+        Host.Frames(1);
+        var lines = File.ReadAllLines(analytics.FilePath);
+        Assert.Equal(6, lines.Length);
+        Assert.Contains("\"Total Currency\":1234", lines[1]);
+        Assert.Contains("\"Score-Points\":456", lines[3]);
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.DoesNotContain(Log.Lines, l => l.type == LogType.Warning);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void TheRemoveAdsButtonGoesOnceAdsAreBoughtAway()
     {
         Assert.True(Host.LoadScene(GameScenes.MainMenu));
