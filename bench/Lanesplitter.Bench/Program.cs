@@ -7,6 +7,7 @@ using Lanesplitter.Ride;
 // Headless simulation benchmarks: time and managed allocation per frame of a real scene on the fixed clock.
 // Run by hand (Release):
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--phone-ads] [--pref KEY=type:V ...]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- fuzz-crosspromo [inputs] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
@@ -30,6 +31,9 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--run-limit" && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var rl)) { runLimit = rl; i++; }
     else positional.Add(args[i]);
 }
+
+if (positional.Count > 0 && positional[0] == "fuzz-crosspromo")
+    return CrossPromoFuzz.Run(positional.Count > 1 && int.TryParse(positional[1], out var fuzzInputs) ? fuzzInputs : 1_000_000, seed);
 
 if (positional.Count > 0 && positional[0] == "soak")
 {

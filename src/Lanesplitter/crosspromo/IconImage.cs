@@ -28,7 +28,11 @@ public static class IconImage
             { reason = "a PNG without its header chunk"; return false; }
             width = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(b[16..]), int.MaxValue);
             height = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(b[20..]), int.MaxValue);
-            return Sane(width, height, out reason);
+            if (!Sane(width, height, out reason)) return false;
+            // The decoder sets aside each chunk's stated length before reading it: a stated length past the
+            // end of the file would have it allocate hundreds of megabytes for a tiny download.
+            if (!PngChunksFit(b)) { reason = "a PNG whose chunks run past its end"; return false; }
+            return true;
         }
         if (b.Length >= 4 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF)
         {
@@ -36,6 +40,19 @@ public static class IconImage
             return Sane(width, height, out reason);
         }
         reason = "neither a PNG nor a JPEG";
+        return false;
+    }
+
+    static bool PngChunksFit(ReadOnlySpan<byte> b)
+    {
+        long p = 8;
+        while (p + 12 <= b.Length)
+        {
+            long len = BinaryPrimitives.ReadUInt32BigEndian(b[(int)p..]);
+            if (p + 12 + len > b.Length) return false;
+            if (b.Slice((int)p + 4, 4).SequenceEqual("IEND"u8)) return true;
+            p += 12 + len;
+        }
         return false;
     }
 

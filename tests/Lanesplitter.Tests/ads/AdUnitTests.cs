@@ -252,6 +252,45 @@ public class AdUnitTests : EngineTest
     }
 
     [Fact]
+    public void TheAudienceBannerIsShownAgainWhenTheScreenTurns()
+    {
+        AdNetwork.LoadBanner_fb();
+        var view = ads.audience.made.Single();
+        view.events.Loaded();
+        AdViewScene.instance.ChangePosition();   // top
+        Host.Frames(1);
+        ads.shown.Clear();
+        Rt.Screen.width = 720; Rt.Screen.height = 1280;   // portrait now
+        Host.Frames(1);
+        Assert.Equal(new[] { "audience:banner:Top:0" }, ads.shown);
+        Rt.Screen.width = 800;   // still portrait: nothing to do
+        Host.Frames(1);
+        Assert.Single(ads.shown);
+    }
+
+    [Fact]
+    public void TheScenePlacedInterstitialFallsBackToThePausePolicyAndLoadsAgainAfterEachClose()
+    {
+        Admob_ unit = null!;
+        Build(() => unit = new GameObject("Admob").AddComponent<Admob_>());
+        unit.RequestInterstitial();
+        unit.ShowInterstitial();
+        Assert.Equal(new[] { "reques", "Interstitial is not ready yet.", "_is_AlternateAd--False" }, Log.Lines.Select(l => l.text).ToArray());
+
+        var first = ads.mobile.interstitials.Single();
+        first.loaded = true;
+        unit.ShowInterstitial();
+        first.events.Closed();
+        Assert.Equal(2, ads.mobile.interstitials.Count);
+        Assert.Equal(new[] { "SIMULATOR", Rt.Services.AdSettings.TestDevice3 }, ads.mobile.interstitials[1].requests.Single().testDevices);
+
+        SavedProgress.WriteInt(ProgressKeys.removeAds, 1);
+        Log.ClearLines();
+        unit.ShowInterstitial();
+        Assert.Empty(Log.Lines);
+    }
+
+    [Fact]
     public void AClosedAudienceInterstitialIsDisposedAndMustBeLoadedAgain()
     {
         AdNetwork.fb_LoadInterstitial();

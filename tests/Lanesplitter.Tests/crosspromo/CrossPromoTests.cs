@@ -242,6 +242,7 @@ public class CrossPromoIconTests : CrossPromoTest
     [InlineData("huge-jpeg")]
     [InlineData("executable")]
     [InlineData("png-magic-garbage")]
+    [InlineData("png-lying-chunk-length")]
     [InlineData("html-404")]
     [InlineData("oversize")]
     [InlineData("file-url")]
@@ -256,6 +257,12 @@ public class CrossPromoIconTests : CrossPromoTest
             case "huge-jpeg": Server.Put("icon", Icons.JpegHeader(5000, 5000)); break;
             case "executable": Server.Put("icon", Icons.Elf); break;
             case "png-magic-garbage": Server.Put("icon", Icons.Png(4, 4).Take(40).Concat(new byte[200]).ToArray()); break;
+            case "png-lying-chunk-length":
+                // A tiny file whose picture chunk claims 128 MiB: the decoder would set that much aside.
+                var lying = Icons.Png(1, 1);
+                lying[33] = 0x08;
+                Server.Put("icon", lying);
+                break;
             case "html-404": break; // nothing at that path
             case "oversize": Server.Put("icon", new byte[3 * 1024 * 1024]); break;
             case "silent": Server.Put("icon", PromoServer.Kind.Silent); break;
@@ -279,6 +286,17 @@ public class CrossPromoIconTests : CrossPromoTest
         Assert.Equal(accepted, IconImage.Check(png, out _, out _, out _));
         Assert.Equal(accepted, IconImage.Check(Icons.JpegHeader(w, h), out int jw, out int jh, out _));
         if (accepted) Assert.Equal((w, h), (jw, jh));
+    }
+
+    [Fact]
+    public void APngWhoseChunkClaimsMoreThanTheFileHoldsIsRefusedBeforeTheDecoderSetsMemoryAside()
+    {
+        var lying = Icons.Png(1, 1);
+        lying[33] = 0x08; // the picture chunk's length: 128 MiB
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(IconImage.Decode(lying, "lying", out string reason));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, reason);
+        Assert.Contains("chunks", reason);
     }
 
     [Fact]
@@ -392,7 +410,7 @@ public class CrossPromoPanelTests : CrossPromoTest
     }
 
     [Fact]
-    public void ThePanelPopsInOverAPausedGameAndTakesThePointer()
+    public void ThePanelPopsInOverAPausedGameTakesThePointerAndEscapeClosesIt()
     {
         StartWith(2);
         Rt.Time.timeScale = 0;
@@ -402,7 +420,9 @@ public class CrossPromoPanelTests : CrossPromoTest
         var pop = Dialog.transform.Find("Pop")!;
         Assert.Equal(1f, pop.localScale.X, 3);
         Assert.True(Rt.Ui.Modal);
-        H.AdScreenHandler_!.hideDialog();
+        // Escape is the close control's key (the garage behind hears nothing while the panel is up).
+        int f = Rt.Time.frameCount;
+        Host.Input.At(f + 1, s => s.SetKey(KeyCode.Escape, true)).At(f + 3, s => s.SetKey(KeyCode.Escape, false));
         Host.Frames(40);
         Assert.False(Dialog.activeSelf);
         Assert.False(Rt.Ui.Modal);
