@@ -36,25 +36,57 @@ internal static unsafe class Native
     public enum XDisplay { Answers, DoesNotAnswer, NoAnswerInTime, NoLibrary }
 
     /// <summary>
-    /// Opens and closes a connection to the X display named by DISPLAY. GLFW's own attempt ends the process
-    /// with a segmentation fault when it fails, so the host asks first. A display behind a network that
-    /// drops packets could keep the call waiting for minutes: it runs on a thread of its own and is given
-    /// up on after <paramref name="timeout"/>.
+    /// The check's connection, held until the window has its own. An X server resets itself when its last
+    /// client leaves, and a connection made during the reset is refused: closed at once, the check would
+    /// leave GLFW's own open failing now and then (then raylib carries on without a window and crashes).
+    /// </summary>
+    static IntPtr heldDisplay;
+
+    /// <summary>
+    /// Opens a connection to the X display named by DISPLAY and holds it (see <see cref="ReleaseXDisplay"/>).
+    /// GLFW's own attempt ends the process with a segmentation fault when it fails, so the host asks first.
+    /// A display behind a network that drops packets could keep the call waiting for minutes: it runs on a
+    /// thread of its own and is given up on after <paramref name="timeout"/>.
     /// </summary>
     public static XDisplay TryXDisplay(TimeSpan timeout)
     {
+        var gate = new object();
+        bool givenUp = false;
+        IntPtr opened = IntPtr.Zero;
         var result = XDisplay.DoesNotAnswer;
         var t = new Thread(() =>
         {
             try
             {
                 var d = XOpenDisplay(IntPtr.Zero);
-                if (d != IntPtr.Zero) { XCloseDisplay(d); result = XDisplay.Answers; }
+                lock (gate)
+                {
+                    if (d == IntPtr.Zero) return;
+                    // Answered after the host gave up waiting: nobody takes this connection.
+                    if (givenUp) { XCloseDisplay(d); return; }
+                    opened = d;
+                    result = XDisplay.Answers;
+                }
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { result = XDisplay.NoLibrary; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { lock (gate) result = XDisplay.NoLibrary; }
         }) { IsBackground = true, Name = "X display check" };
         t.Start();
-        return t.Join(timeout) ? result : XDisplay.NoAnswerInTime;
+        bool inTime = t.Join(timeout);
+        IntPtr taken;
+        lock (gate) { givenUp = true; taken = opened; }
+        if (taken == IntPtr.Zero) return inTime ? result : XDisplay.NoAnswerInTime;
+        // A second check opens its connection before the first one goes, so the server never goes without a client.
+        ReleaseXDisplay();
+        heldDisplay = taken;
+        return XDisplay.Answers;
+    }
+
+    /// <summary>Closes the check's connection: once the window has its own, or when none is to be opened.</summary>
+    public static void ReleaseXDisplay()
+    {
+        if (heldDisplay == IntPtr.Zero) return;
+        XCloseDisplay(heldDisplay);
+        heldDisplay = IntPtr.Zero;
     }
 
     struct TimeSpec { public long seconds, nanoseconds; }

@@ -19,7 +19,9 @@ using Raylib_cs;
 internal static unsafe class PointerHook
 {
     const int LeftButton = 0, Press = 1, Release = 0;
-    const string Anchor = "GetWindowHandle", Setter = "glfwSetMouseButtonCallback";
+    // Two exported functions fix where the library sits; both must agree, or the file on disk is not the
+    // one in memory (replaced while the game runs) and the setter's address would be wrong.
+    const string Anchor = "GetWindowHandle", SecondAnchor = "InitWindow", Setter = "glfwSetMouseButtonCallback";
 
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
     static readonly List<(bool down, Vector2 at)> reports = new();
@@ -41,10 +43,12 @@ internal static unsafe class PointerHook
                 searched = true;
                 var path = LoadedPath("libraylib.so");
                 if (path == null) return false;
-                if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, Anchor, out var anchorAt)) return false;
-                var symbols = FunctionSymbols(File.ReadAllBytes(path), Anchor, Setter);
+                if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, Anchor, out var anchorAt)
+                    || !NativeLibrary.TryGetExport(lib, SecondAnchor, out var secondAt)) return false;
+                var symbols = FunctionSymbols(File.ReadAllBytes(path), Anchor, SecondAnchor, Setter);
                 if (symbols == null) return false;
                 long bias = (long)anchorAt - (long)symbols[Anchor];
+                if ((long)secondAt - (long)symbols[SecondAnchor] != bias) return false;
                 setter = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(bias + (long)symbols[Setter]);
             }
             if (setter == null) return false;

@@ -73,6 +73,8 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        // The window holds its own connection now (or failed to get one): the check's one can go.
+        Native.ReleaseXDisplay();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");

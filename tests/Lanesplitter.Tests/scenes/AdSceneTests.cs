@@ -99,3 +99,46 @@ public class AdSceneTests : EngineTest
         Assert.True(Log.Contains("InterstitialAdTest was destroyed!"));
     }
 }
+
+/// <summary>The whole way of a rewarded video on the sample services, as a player on a phone meets it in the garage.</summary>
+public class GarageSampleVideoTests : EngineTest
+{
+    public GarageSampleVideoTests() : base(registerGameScenes: true)
+    {
+        Rt.Application.platform = RuntimePlatform.Android;
+        Rt.Services.AdSettings.RewardedSeconds = 1;
+        Lanesplitter.Services.SampleAds.Install(Rt, Rt.Services.Ads, Rt.Services.AdSettings);
+    }
+
+    void Tap(string widget)
+    {
+        var (pos, size) = Rt.AllObjects.Last(o => o.name == widget && o.activeInHierarchy).GetComponent<RectTransform>()!.ScreenRect();
+        var at = pos + size / 2;
+        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
+        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
+        Host.Frames(2);
+    }
+
+    [Theory]
+    [InlineData(false, 300f)]
+    [InlineData(true, 0f)]
+    public void AWatchedSampleVideoPaysTheFreeCoinsAndASkippedOneNothing(bool skip, float paid)
+    {
+        Assert.True(Host.LoadScene(GameScenes.Garage));
+        Host.Frames(2);
+        float before = Coins.Balance;
+        Tap("FreeCoins");
+        Tap("Watch");
+        Assert.Equal(0, Rt.Time.timeScale);
+        if (skip) Tap("SkipAdvert");
+        else
+        {
+            Host.Seconds(1.2f);
+            Tap("CloseAdvert");
+        }
+        Host.Seconds(0.5f);
+        Assert.Equal(before + paid, Coins.Balance);
+        Assert.Equal(1f, Rt.Time.timeScale);
+        Assert.Equal(GameScenes.Garage, Rt.ActiveScene.name);
+    }
+}

@@ -70,16 +70,18 @@ public class WindowInputTests : IDisposable
         string game = $"dotnet '{WindowRun.Executable}' --scene EndlessGameplay --data-dir '{PathOf("d")}' --frames 720 --seed 2 --record '{PathOf("rec.txt")}'";
         string clicks = "for i in 1 2 3 4 5; do xdotool mousemove 100 600 click 1; sleep 0.25; done";
         var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"{game} & xdotool search --sync --name Lanesplitter >/dev/null; sleep 1; {clicks}; wait" }) psi.ArgumentList.Add(a);
+        // A game that never opens its window must not leave the search waiting for ever.
+        string find = "timeout 90 xdotool search --sync --name Lanesplitter >/dev/null";
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"{game} & {find}; sleep 1; {clicks}; wait" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000))
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
         {
             p.Kill(true);
-            Assert.Fail("the game did not exit within a minute");
+            Assert.Fail("the game did not exit within 2 minutes");
         }
-        Assert.True(p.ExitCode == 0, err.Result);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output.Result}\n{err.Result}");
         var lines = File.ReadAllLines(PathOf("rec.txt"));
         int presses = lines.Count(l => l.Contains(" tap 100 600") || l.Contains(" press 100 600"));
         int releases = lines.Count(l => l.Contains(" tap 100 600") || l.Contains(" release 100 600"));
