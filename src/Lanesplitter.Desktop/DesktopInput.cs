@@ -144,6 +144,24 @@ public sealed class DesktopInput : IInputSource
         // Should a report have gone missing (focus lost mid-click), the button's state puts it right.
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (held != pointerSent) SendPointer(held, Raylib.GetMousePosition());
+        Attention();
+    }
+
+    bool padSeen, attending = true;
+
+    /// <summary>
+    /// The window losing focus or being minimised, and the pad being unplugged, go to the game once each
+    /// (a race pauses and the sound goes quiet); focus coming back is told too.
+    /// </summary>
+    void Attention()
+    {
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        if (padSeen && !pad) pending.Add(InputEvent.Signal(InputEventKind.PadDisconnected));
+        padSeen = pad;
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now == attending) return;
+        attending = now;
+        pending.Add(InputEvent.Signal(now ? InputEventKind.FocusGained : InputEventKind.FocusLost));
     }
 
     void RawKey(int k, bool down)

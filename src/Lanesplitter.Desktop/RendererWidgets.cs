@@ -54,6 +54,24 @@ internal sealed class WidgetRenderer
         }
         for (int i = 0; i < canvases.Count; i++)
             DrawNode(canvases[i].transform, canvases[i].transform, 1f);
+        DrawFocus();
+    }
+
+    /// <summary>The ring round the button the keyboard or gamepad has chosen, in the theme's focus colour, breathing a little.</summary>
+    void DrawFocus()
+    {
+        if (!rt.Ui.Focus.TryGetHighlight(rt, out var pos, out var size)) return;
+        float gap = Lanesplitter.Scenes.UI.Theme.FocusGap * screenScale, ring = MathF.Max(2f, Lanesplitter.Scenes.UI.Theme.FocusRing * screenScale);
+        var r = new Rectangle(pos.X - gap, pos.Y - gap, size.X + 2 * gap, size.Y + 2 * gap);
+        float pulse = 0.85f + 0.15f * MathF.Sin(rt.Time.unscaledTime * 5f);
+        var c = Lanesplitter.Scenes.UI.Theme.Focus;
+        float shortSide = MathF.Max(1, MathF.Min(r.Width, r.Height));
+        float round = MathF.Min(1f, 2f * Lanesplitter.Scenes.UI.Theme.ButtonRadius * screenScale / shortSide);
+        // A dark edge outside the bright ring keeps it readable over light faces.
+        var outer = new Rectangle(r.X - ring * 0.6f, r.Y - ring * 0.6f, r.Width + ring * 1.2f, r.Height + ring * 1.2f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 8, ring * 0.6f, Rl(Lanesplitter.Scenes.UI.Theme.Shade(0.7f)));
+        Raylib.DrawRectangleRoundedLinesEx(r, round, 8, ring, Rl(c.WithAlpha(pulse)));
+        drawnWidgets++;
     }
 
     void DrawNode(Transform t, Transform root, float scale)

@@ -50,6 +50,25 @@ public static class ProgressKeys
     /// <summary>int: 1 when the last cross-promotion attempt found an app to show.</summary>
     public const string is_cross_promo_available = "is_cross_promo_available";
 
+    // Records of the player's own bests and totals (the records screen), banked once at each race's settlement.
+
+    /// <summary>float: best distance in metres of an endless race with traffic pattern <paramref name="pattern"/> (1..3).</summary>
+    public static string RecordPatternDistance(int pattern) => "Records_BestDistance_Pattern" + pattern.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>float: best distance in metres of the environment race scene <paramref name="scene"/>.</summary>
+    public static string RecordRaceDistance(string scene) => "Records_BestDistance_" + scene;
+    /// <summary>int: how often mission <paramref name="level"/> (1..10) was won.</summary>
+    public static string RecordMissionWins(int level) => "Records_Mission" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Wins";
+    /// <summary>float: the longest distance in metres ridden in mission <paramref name="level"/>, won or not.</summary>
+    public static string RecordMissionDistance(int level) => "Records_Mission" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_BestDistance";
+    /// <summary>int: every coin a race has banked, spending aside.</summary>
+    public const string Records_CoinsEarned = "Records_CoinsEarned";
+    /// <summary>int: races settled (crashed, won or out of time).</summary>
+    public const string Records_RacesRidden = "Records_RacesRidden";
+    /// <summary>int: close calls over all races.</summary>
+    public const string Records_CloseCalls = "Records_CloseCalls";
+    /// <summary>float: the longest race in seconds of game time (pauses left out).</summary>
+    public const string Records_LongestRide = "Records_LongestRide";
+
     /// <summary>int: 1 when the item named <paramref name="name"/> is unlocked by coins.</summary>
     public static string ItemCash(string name) => name + "_Item_Cash";
     /// <summary>int: written as 1 beside <see cref="ItemCash"/>; nothing reads it.</summary>

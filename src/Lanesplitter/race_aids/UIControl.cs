@@ -117,6 +117,15 @@ public class UIControl : Behaviour
             BIKECamera.Static?.ChangeCamera();
         }
 
+        // The window in the background or the pad unplugged: the race waits for the player, and only they resume it.
+        var devices = Runtime.Require.Input;
+        if ((devices.FocusLost || devices.PadDisconnected) && !GamePlayController.isGameEnded && !(pauseMenu != null && pauseMenu.activeSelf))
+        {
+            Runtime.Require.Log.Info(devices.FocusLost ? "Race paused: the window lost focus." : "Race paused: the gamepad was disconnected.");
+            Pause();
+            return;
+        }
+
         // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one; P too.
         if ((Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(PauseKey)) && !GamePlayController.isGameEnded)
         {

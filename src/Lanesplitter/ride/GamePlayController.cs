@@ -27,9 +27,15 @@ public class GamePlayController : Behaviour
     public static bool isRunSettled;
     /// <summary>The saved best distance as it stood before this run was banked; null until then.</summary>
     public static float? bestBeforeRun;
+    /// <summary>Close calls of the current run, for the records.</summary>
+    public static int closeCallsThisRun;
+    /// <summary>Game time when the current run began (pauses do not count).</summary>
+    public static float runStartedAt;
 
     internal static void ResetClassWide()
     {
+        closeCallsThisRun = 0;
+        runStartedAt = 0;
         collectedCoinsCounts = 0;
         distanceTravelled = 0;
         isGameEnded = false;
@@ -135,6 +141,8 @@ public class GamePlayController : Behaviour
         collectedCoinsCounts = 0;
         isRunSettled = false;
         bestBeforeRun = null;
+        closeCallsThisRun = 0;
+        runStartedAt = Time.time;
         Manage_Initial_Bike_Items();
     }
 
@@ -355,7 +363,7 @@ public class GamePlayController : Behaviour
     /// closes the run, so nothing the ride does afterwards (a close call the crash cut short, coins met
     /// after the win) is shown without being banked.
     /// </summary>
-    public void SettleRun()
+    public void SettleRun(bool missionWon = false)
     {
         if (isRunSettled) return;
         isRunSettled = true;
@@ -369,6 +377,8 @@ public class GamePlayController : Behaviour
         float best = SavedProgress.ReadFloat(ProgressKeys.BestDistance);
         bestBeforeRun = best;
         if (distanceTravelled > best) SavedProgress.WriteFloat(ProgressKeys.BestDistance, distanceTravelled);
+        Records.Bank(new Records.Run(SceneManager.GetActiveScene().name, distanceTravelled, collectedCoinsCounts, closeCallsThisRun,
+            MathF.Max(0, Time.time - runStartedAt), missionWon));
         SavedProgress.Flush();
     }
 
@@ -487,6 +497,7 @@ public class GamePlayController : Behaviour
     public void Close_Call_Animation()
     {
         if (!AddRunCoins(10)) return; // the run is banked: no banner for coins it would not get
+        closeCallsThisRun++;
         if (Close_call != null)
         {
             Close_call.SetActive(true);

@@ -141,7 +141,7 @@ public class GameController : Behaviour
         MainCanves?.SetActive(false);
         // A won mission's coins and distance are the player's too: without this the results would show the
         // last crash's figures and the coins would never reach the balance.
-        FindObjectOfType<GamePlayController>()?.SettleRun();
+        FindObjectOfType<GamePlayController>()?.SettleRun(missionWon: true);
         StartCoroutine(EndRace(4f, ProgressValues.complete));
     }
 

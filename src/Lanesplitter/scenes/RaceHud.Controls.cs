@@ -300,6 +300,8 @@ public static partial class RaceHud
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
         go.AddComponent<BoxCollider>().size = new Vector3(size.X, size.Y, 0.2f);
+        // The pause and game-end panels' buttons take the keyboard and pad focus; the round ride buttons do not.
+        go.AddComponent<MenuTarget>();
         var face = Quad(go.transform, "Face", Vector3.Zero, size, Mat(HudTextures.Plate[0], tint));
         float iconSize = size.Y * 0.62f;
         float textWidth = caption.Length * textSize * 0.6f;

@@ -64,6 +64,8 @@ public static partial class RaceHud
         p.boostButton = BuildBoostButton(c);
         p.viewButton.shortcuts = ViewKeys;
         p.boostButton.shortcuts = BoostKeys;
+        // In a live race the arrows and the pad steer: the ride's buttons take no menu focus.
+        p.viewButton.focusable = p.boostButton.focusable = false;
 
         p.closeCall = BuildCloseCall(c);
         (p.tutorialGroup, p.tiltTutorial, p.description) = BuildTutorial(c);

@@ -39,6 +39,15 @@ public class InputScriptTests
     [InlineData("7 pointer-down 100 200", "7 press 100 200")]
     [InlineData("8 pointer-up 100 200", "8 release 100 200")]
     [InlineData("9 tap Level3", "9 tap Level3")]
+    // The gamepad and the window's focus.
+    [InlineData("3 pad-down A", "3 pad-down A")]
+    [InlineData("3 pad-up up", "3 pad-up Up")]
+    [InlineData("3 pad B", "3 pad B")]
+    [InlineData("3 key-down PadStart", "3 pad-down Start")]
+    [InlineData("3 pad-down RightTrigger", "3 pad-down RightTrigger")]
+    [InlineData("5 focus-lost", "5 focus-lost")]
+    [InlineData("5 focus-gained", "5 focus-gained")]
+    [InlineData("6 pad-disconnected", "6 pad-disconnected")]
     public void AGoodLineReadsAsItsEvent(string text, string read)
     {
         Assert.Equal(new[] { read }, Read(text));
@@ -81,6 +90,11 @@ public class InputScriptTests
     [InlineData("1 screen 12.5 720", "'screen' needs a width and a height")]
     [InlineData("1 quit now", "'quit' takes nothing after it")]
     [InlineData("1 screenshot", "'screenshot' needs a file name")]
+    [InlineData("1 pad-down", "'pad-down' needs one gamepad button")]
+    [InlineData("1 pad-down Space", "'pad-down' needs one gamepad button (A, B, X, Y")]
+    [InlineData("1 pad A B", "'pad' needs one gamepad button")]
+    [InlineData("1 focus-lost now", "'focus-lost' takes nothing after it")]
+    [InlineData("1 pad-disconnected 0", "'pad-disconnected' takes nothing after it")]
     [InlineData("9 key A\n8 key B", "line 2: frame 8 comes before frame 9 of the line above")]
     [InlineData("1 key A\n\n# note\n2 key Q\n3 nope", "line 5: unknown event 'nope'")]
     [InlineData("99999999999 key A", "line 1: '99999999999' is not a frame")]
@@ -101,7 +115,7 @@ public class InputScriptTests
         {
             File.WriteAllText(path, "1 key A\n2 wobble\n");
             Assert.Null(InputScript.Load(path, out error));
-            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, screenshot, quit).", error);
+            Assert.Equal($"--input '{path}' line 2: unknown event 'wobble' (key-down, key-up, pointer-down, pointer-up, tap, tilt, pad-down, pad-up, pad, focus-lost, focus-gained, pad-disconnected, down, up, key, press, release, click, move, screen, screenshot, quit).", error);
         }
         finally { File.Delete(path); }
     }

@@ -71,12 +71,30 @@ public sealed class AudioHub
 
     public IReadOnlyList<Played> History => played;
 
-    bool muted;
+    bool muted, unfocused, silent;
     /// <summary>All sound off while true; sounds started meanwhile stay silent too.</summary>
     public bool Muted
     {
         get => muted;
-        set { if (muted == value) return; muted = value; Backend?.SetMuted(value); }
+        set { muted = value; ApplySilence(); }
+    }
+
+    /// <summary>The window is in the background (focus lost, minimised): all sound off until it is back.</summary>
+    public bool Unfocused
+    {
+        get => unfocused;
+        set { unfocused = value; ApplySilence(); }
+    }
+
+    /// <summary>Whether the back-end is told to be silent now.</summary>
+    public bool Silent => silent;
+
+    void ApplySilence()
+    {
+        bool s = muted || unfocused;
+        if (s == silent) return;
+        silent = s;
+        Backend?.SetMuted(s);
     }
     public void ClearHistory() => played.Clear();
 

@@ -13,11 +13,17 @@ public enum KeyCode
     LeftControl, RightControl, LeftShift, RightShift, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     BackQuote,
+    // Gamepad buttons, so an action can be bound to one like a key.
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadBack, PadStart, PadUp, PadDown, PadLeft, PadRight,
     Count,
 }
 
-/// <summary>What an input event does: a key or the primary pointer goes down or up, the pointer moves, the device tilts.</summary>
-public enum InputEventKind : byte { KeyDown, KeyUp, PointerDown, PointerUp, PointerMove, Tilt }
+/// <summary>
+/// What an input event does: a key (or gamepad button) or the primary pointer goes down or up, the pointer
+/// moves, the device tilts, the window loses the player's attention (focus lost, minimised), the gamepad goes away.
+/// </summary>
+public enum InputEventKind : byte { KeyDown, KeyUp, PointerDown, PointerUp, PointerMove, Tilt, FocusLost, FocusGained, PadDisconnected }
 
 /// <summary>One device event, in the order it happened. Keys use <see cref="key"/>, the pointer <see cref="position"/>, tilt <see cref="tilt"/>.</summary>
 public readonly record struct InputEvent(InputEventKind kind, KeyCode key, Vector2 position, Vector3 tilt)
@@ -26,6 +32,7 @@ public readonly record struct InputEvent(InputEventKind kind, KeyCode key, Vecto
     public static InputEvent Pointer(Vector2 at, bool down) => new(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, KeyCode.None, at, default);
     public static InputEvent Move(Vector2 at) => new(InputEventKind.PointerMove, KeyCode.None, at, default);
     public static InputEvent Tilt(Vector3 acceleration) => new(InputEventKind.Tilt, KeyCode.None, default, acceleration);
+    public static InputEvent Signal(InputEventKind kind) => new(kind, KeyCode.None, default, default);
 }
 
 /// <summary>
@@ -58,6 +65,13 @@ public sealed class InputState
     public bool mouseHeld;
     bool prevMouseHeld, mouseWentDown, mouseWentUp, pointerPlaced;
 
+    /// <summary>This frame the window lost focus or was minimised: a running race pauses.</summary>
+    public bool FocusLost { get; private set; }
+    /// <summary>This frame the window has the player's attention again (the race stays paused).</summary>
+    public bool FocusGained { get; private set; }
+    /// <summary>This frame the gamepad was unplugged: a running race pauses.</summary>
+    public bool PadDisconnected { get; private set; }
+
     public int touchCount => mouseHeld ? 1 : 0;
 
     /// <summary>Events not yet taken by a frame.</summary>
@@ -70,12 +84,27 @@ public sealed class InputState
         Array.Clear(wentUp);
         prevMouseHeld = mouseHeld;
         mouseWentDown = mouseWentUp = pointerPlaced = false;
+        FocusLost = FocusGained = PadDisconnected = false;
         prevMouse = mousePosition;
     }
 
     /// <summary>Sets a key's held state directly; the frame's edges follow from the change.</summary>
     public void SetKey(KeyCode key, bool down) { if (key > KeyCode.None && key < KeyCode.Count) held[(int)key] = down; }
     public void ReleaseAll() { Array.Clear(held); mouseHeld = false; }
+
+    /// <summary>
+    /// Makes a key go down or up within the frame being run (after the poll), as if the device had sent it:
+    /// the menu focus turns a gamepad's B into the back key this way. A press of a held key or a release
+    /// of a free one changes nothing.
+    /// </summary>
+    internal void Inject(KeyCode key, bool down)
+    {
+        if (key <= KeyCode.None || key >= KeyCode.Count) return;
+        int k = (int)key;
+        if (held[k] == down) return;
+        held[k] = down;
+        if (down) wentDown[k] = true; else wentUp[k] = true;
+    }
 
     /// <summary>Adds a device event; frames take them in order (see the class summary).</summary>
     public void Queue(in InputEvent e) => queue.Add(e);
@@ -152,6 +181,15 @@ public sealed class InputState
                 return true;
             case InputEventKind.Tilt:
                 acceleration = e.tilt;
+                return true;
+            case InputEventKind.FocusLost:
+                FocusLost = true;
+                return true;
+            case InputEventKind.FocusGained:
+                FocusGained = true;
+                return true;
+            case InputEventKind.PadDisconnected:
+                PadDisconnected = true;
                 return true;
         }
         return true;

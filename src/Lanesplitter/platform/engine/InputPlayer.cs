@@ -67,6 +67,9 @@ public sealed class InputPlayer
                 break;
             }
             case ScriptAction.Tilt: tilt = l.tilt; break;
+            case ScriptAction.FocusLost: input.Queue(InputEvent.Signal(InputEventKind.FocusLost)); break;
+            case ScriptAction.FocusGained: input.Queue(InputEvent.Signal(InputEventKind.FocusGained)); break;
+            case ScriptAction.PadDisconnected: input.Queue(InputEvent.Signal(InputEventKind.PadDisconnected)); break;
             case ScriptAction.Screen: rt.Screen.SetResolution(l.size.w, l.size.h, false); break;
             case ScriptAction.Screenshot:
                 // A path of the script is taken from where the game was started, as --screenshot's is.
@@ -107,14 +110,15 @@ public static class ScreenTargets
                 return true;
             }
             var collider = go.GetComponent<Collider>();
-            if (collider != null && collider.enabled && Seen(rt, go, collider, out at)) return true;
+            if (collider != null && collider.enabled && Seen(rt, go, collider, out at, out _)) return true;
         }
         return false;
     }
 
-    static bool Seen(Runtime rt, GameObject go, Collider collider, out Vector2 at)
+    internal static bool Seen(Runtime rt, GameObject go, Collider collider, out Vector2 at, out Camera? seenBy)
     {
         at = default;
+        seenBy = null;
         var centre = collider.bounds.center;
         var cams = rt.Cameras.DrawOrder();
         for (int k = cams.Count - 1; k >= 0; k--)
@@ -127,6 +131,7 @@ public static class ScreenTargets
             var point = new Vector2(p.X, p.Y);
             if (!Physics.Raycast(cam.ScreenPointToRay(point), out var hit, cam.farClipPlane) || hit.collider != collider) continue;
             at = point;
+            seenBy = cam;
             return true;
         }
         return false;

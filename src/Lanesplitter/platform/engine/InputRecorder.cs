@@ -55,6 +55,9 @@ public sealed class InputRecorder : IDisposable
             if (up) Write(new ScriptLine(0, frame, ScriptAction.Release, at: pointer));
             if (!down && !up) Write(new ScriptLine(0, frame, ScriptAction.Move, at: pointer));
         }
+        if (input.FocusLost) Write(new ScriptLine(0, frame, ScriptAction.FocusLost));
+        if (input.FocusGained) Write(new ScriptLine(0, frame, ScriptAction.FocusGained));
+        if (input.PadDisconnected) Write(new ScriptLine(0, frame, ScriptAction.PadDisconnected));
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
         {
             bool kd = input.GetKeyDown(k), ku = input.GetKeyUp(k);

@@ -6,7 +6,7 @@ using System.Text;
 namespace Lanesplitter.Engine;
 
 /// <summary>What one line of an input script does.</summary>
-public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Screenshot, Quit }
+public enum ScriptAction { Down, Up, Key, Press, Release, Tap, Move, Tilt, Screen, Screenshot, Quit, FocusLost, FocusGained, PadDisconnected }
 
 /// <summary>
 /// One line of an input script: on <see cref="frame"/>, a key (<see cref="key"/>), the pointer (at
@@ -30,6 +30,12 @@ public readonly record struct ScriptLine(int line, int frame, ScriptAction actio
 ///                                as the mouse; a tap presses on its frame and lets go on the next;
 ///                                "click" is another word for "tap"; a down and an up on one frame are a
 ///                                click within that frame (as a recording writes a quick click)
+///   pad-down B / pad-up B / pad B
+///                                hold, let go of or tap the gamepad button B: A, B, X, Y, Up, Down, Left,
+///                                Right (the D-pad), Start, Back, LeftShoulder, RightShoulder, LeftTrigger,
+///                                RightTrigger (also as keys PadA, PadUp, ...)
+///   focus-lost / focus-gained    the window loses focus (or is minimised) / has it again
+///   pad-disconnected             the gamepad is unplugged
 ///   tilt X [Y Z]                 the device's tilt in g (x sideways, negative to the left), −2 to 2
 ///   screen W H                   the screen size in pixels
 ///   screenshot FILE              save this frame's picture as PNG (in a window; FILE is the rest of the line)
@@ -116,6 +122,18 @@ public sealed class InputScript
                 }
                 line = new ScriptLine(n, frame, word is "down" or "key-down" ? ScriptAction.Down : word is "up" or "key-up" ? ScriptAction.Up : ScriptAction.Key, key);
                 return true;
+            case "pad-down" or "pad-up" or "pad":
+                if (args.Length != 1 || !TryPad(args[0], out var button))
+                {
+                    why = $"'{word}' needs one gamepad button ({PadButtons}), not '{rest}'.";
+                    return false;
+                }
+                line = new ScriptLine(n, frame, word == "pad-down" ? ScriptAction.Down : word == "pad-up" ? ScriptAction.Up : ScriptAction.Key, button);
+                return true;
+            case "focus-lost" or "focus-gained" or "pad-disconnected":
+                if (args.Length != 0) { why = $"'{word}' takes nothing after it."; return false; }
+                line = new ScriptLine(n, frame, word == "focus-lost" ? ScriptAction.FocusLost : word == "focus-gained" ? ScriptAction.FocusGained : ScriptAction.PadDisconnected);
+                return true;
             case "press" or "release" or "tap" or "click" or "move" or "pointer-down" or "pointer-up":
             {
                 var action = word switch { "press" or "pointer-down" => ScriptAction.Press, "release" or "pointer-up" => ScriptAction.Release, "move" => ScriptAction.Move, _ => ScriptAction.Tap };
@@ -158,7 +176,19 @@ public sealed class InputScript
         }
     }
 
-    const string Events = "key-down, key-up, pointer-down, pointer-up, tap, tilt, down, up, key, press, release, click, move, screen, screenshot, quit";
+    const string Events = "key-down, key-up, pointer-down, pointer-up, tap, tilt, pad-down, pad-up, pad, focus-lost, focus-gained, pad-disconnected, down, up, key, press, release, click, move, screen, screenshot, quit";
+    const string PadButtons = "A, B, X, Y, Up, Down, Left, Right, Start, Back, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger";
+
+    /// <summary>A gamepad button by its own name ("A", "Up") or as its key ("PadA").</summary>
+    static bool TryPad(string word, out KeyCode key)
+    {
+        key = KeyCode.None;
+        if (word.Length == 0 || !char.IsLetter(word[0])) return false;
+        var name = word.StartsWith("Pad", StringComparison.OrdinalIgnoreCase) ? word : "Pad" + word;
+        return Enum.TryParse(name, ignoreCase: true, out key) && IsPad(key);
+    }
+
+    public static bool IsPad(KeyCode key) => key >= KeyCode.PadA && key <= KeyCode.PadRight;
 
     /// <summary>N, +N, Ts or +Ts; frames count from 1 and never go back.</summary>
     static bool TryFrame(string word, int previous, out int frame, out string why)
@@ -228,8 +258,21 @@ public sealed class InputScript
         sb.Append(l.frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
         switch (l.action)
         {
+            case ScriptAction.Down or ScriptAction.Up or ScriptAction.Key when IsPad(l.key):
+                sb.Append(l.action switch { ScriptAction.Down => "pad-down", ScriptAction.Up => "pad-up", _ => "pad" })
+                  .Append(' ').Append(l.key.ToString()[3..]);
+                break;
             case ScriptAction.Down or ScriptAction.Up or ScriptAction.Key:
                 sb.Append(l.action.ToString().ToLowerInvariant()).Append(' ').Append(l.key);
+                break;
+            case ScriptAction.FocusLost:
+                sb.Append("focus-lost");
+                break;
+            case ScriptAction.FocusGained:
+                sb.Append("focus-gained");
+                break;
+            case ScriptAction.PadDisconnected:
+                sb.Append("pad-disconnected");
                 break;
             case ScriptAction.Press or ScriptAction.Release or ScriptAction.Tap or ScriptAction.Move:
                 sb.Append(l.action.ToString().ToLowerInvariant()).Append(' ');

@@ -159,6 +159,9 @@ public sealed class Runtime
         Input.BeginFrame();
         InputSource?.Poll(Input, Time.unscaledDeltaTime);
         Input.EndPoll();
+        // A window in the background is quiet until the player is back.
+        if (Input.FocusLost) Audio.Unfocused = true;
+        if (Input.FocusGained) Audio.Unfocused = false;
         InputPolled?.Invoke(this);
 
         RunStarts();

@@ -110,6 +110,8 @@ public sealed class Button : Behaviour
     public bool pressed { get; internal set; }
     /// <summary>Keys that press this button as the pointer would: held down, let go, a click on letting go.</summary>
     public KeyCode[] shortcuts = Array.Empty<KeyCode>();
+    /// <summary>Whether the keyboard and gamepad focus can land here (a race's hold buttons opt out: there the arrows steer).</summary>
+    public bool focusable = true;
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.75f, 0.75f, 0.75f);
 
@@ -177,9 +179,13 @@ public sealed class UiEvents
     /// </summary>
     public bool PointerOnWidget { get; private set; }
 
+    /// <summary>The keyboard and gamepad focus over every screen.</summary>
+    public readonly UiFocus Focus = new();
+
     internal void Step(Runtime rt)
     {
         var input = rt.Input;
+        Focus.Step(rt);
         PointerOnWidget = false;
         if (input.GetMouseButtonDown(0))
         {
@@ -277,7 +283,7 @@ public sealed class UiEvents
         return best;
     }
 
-    static int CanvasOrder(GameObject go)
+    internal static int CanvasOrder(GameObject go)
     {
         for (var t = go.transform; t != null; t = t.parent)
         {

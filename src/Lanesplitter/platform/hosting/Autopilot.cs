@@ -176,6 +176,26 @@ public sealed class Autopilot : IInputSource
             return;
         }
 
+        // A full-screen advert (as on a phone) stops the game's clock and takes every tap: after a look on
+        // the real clock, close it, or skip a video still running.
+        if (runtime.Ui.Modal)
+        {
+            Release(input);
+            double real = runtime.Time.unscaledTimeAsDouble;
+            if (coveredSince < 0) coveredSince = real;
+            if (real - coveredSince < LookAtAdvert) return;
+            foreach (var answer in AdvertAnswers)
+            {
+                if (!WidgetOnScreen(runtime, answer, out var point)) continue;
+                Click(input, point, now);
+                coveredSince = -1;
+                AdvertsClosed++;
+                break;
+            }
+            return;
+        }
+        coveredSince = -1;
+
         if (race == null || race.IsDestroyed)
         {
             Release(input);
@@ -319,6 +339,13 @@ public sealed class Autopilot : IInputSource
             runtime.RequestScene(RaceScene);
         }
     }
+
+    static readonly string[] AdvertAnswers = { "CloseAdvert", "SkipAdvert" };
+    /// <summary>Real seconds the rider looks at an advert before closing it.</summary>
+    const double LookAtAdvert = 1.5;
+    double coveredSince = -1;
+    /// <summary>Full-screen adverts the rider closed or skipped.</summary>
+    public int AdvertsClosed { get; private set; }
 
     void Click(InputState input, Vector2 point, double now)
     {

@@ -161,6 +161,9 @@ public static class MainMenuScene
             .Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
         Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6)
             .Bind(home, nameof(MainMenu_Home.privacy));
+        var records = RecordsScreen.Build(root);
+        Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6)
+            .Bind(records, nameof(RecordsScreen.Open));
         home.Loading_ = MenuScreens.Loading();
     }
 

@@ -70,6 +70,7 @@ public static class Menu3D
         var go = Group(name, parent, at);
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(size.X, size.Y, 0.4f);
+        go.AddComponent<MenuTarget>();
         var face = Prim(go.transform, "Face", PrimitiveType.Cube, Vector3.Zero, new Vector3(size.X, size.Y, 0.3f),
             new Material(colour) { mainTexture = ButtonFaces[0], unlit = true });
         Label(go.transform, "Label", caption, new Vector3(0, 0, -0.2f), textSize, Color.white);

@@ -27,6 +27,7 @@ public static class Kit
     {
         var loading = Layout.Fill(Screen("LoadingCanvas", 50), "Loading");
         Surface(loading, new Color(0.04f, 0.05f, 0.07f, 1f));
+        loading.AddComponent<FocusBarrier>();
         Label(Layout.At(loading.transform, "Text", Anchor.Centre, Vector2.Zero, new Vector2(600, 90)), "LOADING...", 56);
         loading.SetActive(false);
         return loading;
@@ -72,6 +73,8 @@ public static class Kit
     {
         var go = Layout.Fill(parent, "Dim");
         Surface(go, Theme.Shade(alpha));
+        // The keyboard and pad focus stays on the dialogue, off what it covers.
+        go.AddComponent<FocusBarrier>();
         return go;
     }
 
@@ -154,6 +157,21 @@ public static class Kit
         float end = unit != null || icon != null ? right - unitWidth : right;
         return Label(Layout.At(t, name + "Value", Anchor.Right, new Vector2(end, 0), new Vector2(width * 0.48f, 56)),
             "0", Theme.FigureSize, TextAnchor.MiddleRight, valueColor);
+    }
+
+    /// <summary>
+    /// A compact row for long lists (the records): a caption left and a value right on a darker strip,
+    /// <see cref="Theme.ListRowHeight"/> high, <paramref name="top"/> pixels below the card's top. Returns the value's text.
+    /// </summary>
+    public static Text ListRow(Transform card, string name, string caption, float top, float width, Color valueColor)
+    {
+        var row = Layout.At(card, name + "Row", Anchor.Top, new Vector2(0, top), new Vector2(width, Theme.ListRowHeight));
+        Surface(row, Theme.Shade(Theme.RowAlpha), Theme.RowRadius * 0.7f);
+        var t = row.transform;
+        Label(Layout.At(t, "Caption", Anchor.Left, new Vector2(Theme.Gap, 0), new Vector2(width * 0.6f, Theme.ListRowHeight)),
+            caption, Theme.BodySize - 4, TextAnchor.MiddleLeft, Theme.Caption, outline: false);
+        return Label(Layout.At(t, name + "Value", Anchor.Right, new Vector2(-Theme.Gap, 0), new Vector2(width * 0.4f, Theme.ListRowHeight)),
+            "0", Theme.BodySize, TextAnchor.MiddleRight, valueColor);
     }
 
     /// <summary>A banner sitting on top of a card's top edge (LEVEL COMPLETE!, TIME'S UP!).</summary>

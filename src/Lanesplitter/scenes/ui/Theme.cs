@@ -35,6 +35,11 @@ public static class Theme
     /// <summary>Nitro and brake, as on their buttons.</summary>
     public static readonly Color Nitro = Color.Rgb(34, 128, 236), Brake = Color.Rgb(214, 52, 40);
 
+    /// <summary>The ring round the button the keyboard or gamepad has chosen.</summary>
+    public static readonly Color Focus = Color.Rgb(255, 236, 120);
+    /// <summary>Its width and how far it stands off the button, in reference pixels.</summary>
+    public const float FocusRing = 6, FocusGap = 7;
+
     /// <summary>The dark glass of cards and pills, at an opacity: 0.45 over the road, 0.82 for a dialogue.</summary>
     public static Color Shade(float alpha) => new(0.05f, 0.06f, 0.08f, alpha);
     public const float CardAlpha = 0.82f, RowAlpha = 0.5f, PillAlpha = 0.45f, DimAlpha = 0.45f;
@@ -68,4 +73,6 @@ public static class Theme
     public const float ButtonHeight = 76, RowHeight = 60, RibbonHeight = 62;
     /// <summary>Space from one row's top to the next.</summary>
     public const float RowPitch = 70;
+    /// <summary>Rows of long lists (the records): their height and pitch.</summary>
+    public const float ListRowHeight = 38, ListRowPitch = 43;
 }

@@ -1,0 +1,65 @@
+namespace Lanesplitter.Progress;
+
+using Lanesplitter.Engine;
+
+/// <summary>
+/// The player's records: best distances per traffic pattern, per environment race and per mission, the
+/// missions won, and totals over every race. Banked once per race by the run's settlement; read by the
+/// records screen. A value of the wrong type in the saved data reads as nothing yet (the store logs it)
+/// and is put right by the next race.
+/// </summary>
+public static class Records
+{
+    public const int Patterns = 3, Missions = 10;
+
+    /// <summary>What one race did, as its settlement knows it.</summary>
+    public readonly record struct Run(string scene, int distance, int coins, int closeCalls, float seconds, bool missionWon);
+
+    /// <summary>Adds one settled race to the records (the caller flushes the store).</summary>
+    public static void Bank(in Run run)
+    {
+        Add(ProgressKeys.Records_RacesRidden, 1);
+        Add(ProgressKeys.Records_CoinsEarned, Math.Max(0, run.coins));
+        Add(ProgressKeys.Records_CloseCalls, Math.Max(0, run.closeCalls));
+        Best(ProgressKeys.Records_LongestRide, run.seconds);
+
+        if (run.scene == Scenes.GameScenes.EndlessGameplay)
+        {
+            int pattern = SavedProgress.ReadInt(ProgressKeys.counter_Traffic_pattern);
+            if (pattern is >= 1 and <= Patterns) Best(ProgressKeys.RecordPatternDistance(pattern), run.distance);
+        }
+        else if (Array.IndexOf(Scenes.GameScenes.EnvironmentRaces, run.scene) >= 0)
+            Best(ProgressKeys.RecordRaceDistance(run.scene), run.distance);
+        else if (run.scene == Scenes.GameScenes.GamePlay)
+        {
+            int level = SavedProgress.ReadInt(ProgressKeys.Level);
+            if (level is >= 1 and <= Missions)
+            {
+                Best(ProgressKeys.RecordMissionDistance(level), run.distance);
+                if (run.missionWon) Add(ProgressKeys.RecordMissionWins(level), 1);
+            }
+        }
+    }
+
+    /// <summary>A count, never below zero (a damaged value starts again from zero) and never past the largest int.</summary>
+    public static int Count(string key) => Math.Max(0, SavedProgress.ReadInt(key));
+
+    /// <summary>A best, zero when there is none or the saved one is not a usable number.</summary>
+    public static float BestOf(string key)
+    {
+        float v = SavedProgress.ReadFloat(key);
+        return float.IsFinite(v) && v > 0 ? v : 0;
+    }
+
+    static void Add(string key, int amount)
+    {
+        long sum = (long)Count(key) + amount;
+        SavedProgress.WriteInt(key, (int)Math.Min(int.MaxValue, sum));
+    }
+
+    static void Best(string key, float value)
+    {
+        if (!float.IsFinite(value) || value <= BestOf(key)) return;
+        SavedProgress.WriteFloat(key, value);
+    }
+}

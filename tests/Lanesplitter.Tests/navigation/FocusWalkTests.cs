@@ -1,0 +1,139 @@
+using Lanesplitter.Engine;
+using Lanesplitter.Progress;
+using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Menus;
+
+namespace Lanesplitter.Tests.Navigation;
+
+/// <summary>
+/// The scene graph walked with a keyboard alone and with a gamepad alone, by scripted input: the focus is
+/// moved with the arrows (the D-pad) towards each button and pressed with Enter (A), back is Escape (B).
+/// </summary>
+public class FocusWalkTests : MenuTest
+{
+    UiFocus Focus => Rt.Ui.Focus;
+
+    static string Move(bool pad, string dir) => pad ? dir : dir + "Arrow";
+
+    /// <summary>Presses and lets go of a key (or a pad button, named as the script names it) on the next two frames.</summary>
+    void Hit(bool pad, string key)
+    {
+        int f = Rt.Time.frameCount;
+        string down = pad ? "pad-down" : "key-down", up = pad ? "pad-up" : "key-up";
+        Play($"{f + 1} {down} {key}\n{f + 2} {up} {key}", 3);
+    }
+
+    /// <summary>Steps the focus towards the named button, the way a player looks where to go next, then presses it.</summary>
+    void Choose(string name, bool pad)
+    {
+        Assert.True(Host.Until(() => ScreenTargets.TryFind(Rt, name, out _), 600), $"'{name}' never came on screen in {Scene}");
+        for (int step = 0; step < 16 && Focus.CurrentName != name; step++)
+        {
+            string dir = "Down";
+            if (Focus.TryGetHighlight(Rt, out var pos, out var size))
+            {
+                var d = At(name) - (pos + size / 2);
+                dir = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? "Right" : "Left") : (d.Y > 0 ? "Down" : "Up");
+            }
+            Hit(pad, Move(pad, dir));
+        }
+        Assert.Equal(name, Focus.CurrentName);
+        Assert.True(Focus.TryGetHighlight(Rt, out _, out var shown) && shown.X > 0 && shown.Y > 0, "the focus shows");
+        Hit(pad, pad ? "A" : "Return");
+    }
+
+    void Back(bool pad) => Hit(pad, pad ? "B" : "Escape");
+
+    void Reach(string scene, string why) =>
+        Assert.True(Host.Until(() => Scene == scene, 240), $"{why} leads to {scene}, not {Scene}");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryKindOfRaceIsReachedAndLeftWithoutTheMouse(bool pad)
+    {
+        SavedProgress.WriteInt(ProgressKeys.tiltPlayTimes, 3);
+        Load(GameScenes.Boot);
+        Assert.True(Host.Until(() => Scene == GameScenes.MainMenu, 6 * 60));
+
+        // Into the garage and back out with the back key.
+        Choose("Garage", pad);
+        Reach(GameScenes.Garage, "GARAGE");
+        Host.Frames(10);
+        Back(pad);
+        Reach(GameScenes.MAinMenu, "back from the garage");
+
+        // The endless race through the widget screens, then home from the 3-D pause panel.
+        Choose("Garage", pad);
+        Reach(GameScenes.Garage, "GARAGE");
+        Choose("Play", pad);
+        Reach(GameScenes.ModeSelection, "RIDE");
+        Choose("Summer_mode", pad);
+        Choose("Pattern1", pad);
+        Reach(GameScenes.EndlessGameplay, "a traffic pattern");
+        Host.Frames(30);
+        // The race is live: the arrows and the pad steer, nothing takes the focus.
+        Hit(pad, Move(pad, "Down"));
+        Assert.Null(Focus.Current);
+        Assert.False(Focus.TryGetHighlight(Rt, out _, out _));
+        Hit(pad, pad ? "Start" : "Escape");
+        Assert.True(Obj("PauseMenu").activeInHierarchy, "the pause key pauses the race");
+        Choose("mainmenu", pad);
+        Reach(GameScenes.mainMenu, "MAIN MENU on the pause panel");
+
+        // The environment race through the 3-D menu's panels.
+        Host.Frames(10);
+        Choose("Play", pad);
+        Choose("play", pad);
+        Choose("city", pad);
+        Reach(GameScenes.cityGameplay, "the city street");
+        Host.Frames(30);
+        Hit(pad, pad ? "Start" : "Escape");
+        Choose("mainmenu", pad);
+        Reach(GameScenes.mainMenu, "MAIN MENU on the pause panel");
+
+        // A mission, through its opening panels, and back from the pause panel with the back key.
+        Host.Frames(10);
+        Choose("Garage", pad);
+        Reach(GameScenes.Garage, "GARAGE");
+        Choose("Missions", pad);
+        Reach(GameScenes.Levels, "MISSIONS");
+        Choose("Level1", pad);
+        Reach(GameScenes.GamePlay, "level 1");
+        Choose("GotIt", pad);
+        Choose("OK", pad);
+        Host.Frames(30);
+        Hit(pad, pad ? "Start" : "Escape");
+        Assert.True(Obj("PauseMenu").activeInHierarchy);
+        Back(pad);
+        Assert.False(Obj("PauseMenu").activeInHierarchy, "back resumes the paused race");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheMouseTakesTheMenusBackAndAFocusedButtonIsPressedAsAClickWould()
+    {
+        Load(GameScenes.MainMenu);
+        Host.Frames(5);
+        Hit(false, "DownArrow");
+        Assert.True(Focus.Active);
+        Assert.NotNull(Focus.CurrentName);
+        // A real click hides the focus.
+        Play($"{Rt.Time.frameCount + 1} tap 5 5", 3);
+        Assert.False(Focus.Active);
+        Assert.False(Focus.TryGetHighlight(Rt, out _, out _));
+
+        // Enter held on a 3-D button shows it pressed, as a held click does, and letting go acts.
+        Hit(false, "DownArrow");
+        for (int i = 0; i < 8 && Focus.CurrentName != "Store"; i++) Hit(false, Focus.CurrentName == "Play" ? "DownArrow" : "UpArrow");
+        Assert.Equal("Store", Focus.CurrentName);
+        var menu = Component.FindObjectOfType<Lanesplitter.Menus.MainMenu>()!;
+        Play($"{Rt.Time.frameCount + 1} key-down Return", 4);
+        Assert.Same(Lanesplitter.Menus.Menu3D.ButtonFaces[1], menu.menuButtonRenders[1]!.material!.mainTexture);
+        Assert.False(Obj("Storemenu").activeInHierarchy);
+        Play($"{Rt.Time.frameCount + 1} key-up Return", 3);
+        Assert.True(Obj("Storemenu").activeInHierarchy);
+        Assert.False(Obj("MainMenuPanel").activeInHierarchy);
+    }
+}
