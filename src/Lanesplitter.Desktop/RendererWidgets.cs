@@ -47,7 +47,7 @@ internal sealed class WidgetRenderer
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Canvas c || !c.isActiveAndEnabled) continue;
-            if (c.sortingOrder < rt.Ui.ModalOrder) continue;   // hidden under a full-screen advert
+            if (rt.Ui.ModalCovers && c.sortingOrder < rt.Ui.ModalOrder) continue;   // hidden under a full-screen advert
             int at = canvases.Count;
             while (at > 0 && canvases[at - 1].sortingOrder > c.sortingOrder) at--;
             canvases.Insert(at, c);

@@ -90,7 +90,7 @@ internal sealed partial class WorldRenderer : IDisposable
         fogScale = fogOn ? 1f / (rs.fogEndDistance - rs.fogStartDistance) : 0;
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         // A full-screen advert is opaque: nothing of the world shows under it.
-        if (cameras.Count == 0 || rt.Ui.Modal)
+        if (cameras.Count == 0 || rt.Ui.ModalCovers)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             WholeWindowViewport();

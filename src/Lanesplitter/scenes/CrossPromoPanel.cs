@@ -76,7 +76,7 @@ public static class CrossPromoPanel
 
 /// <summary>
 /// While its object is shown, only its layer and those above take the pointer and the game reads no
-/// input, so a tap on the panel never reaches the menu behind it.
+/// input, so a tap on the panel never reaches the menu behind it; the menu stays drawn under the dim.
 /// </summary>
 public sealed class ModalWhileShown : Behaviour
 {
@@ -88,6 +88,7 @@ public sealed class ModalWhileShown : Behaviour
         var ui = gameObject.runtime.Ui;
         if (ui.Modal) return; // something above (a full-screen advert) already holds the screen
         ui.ModalOrder = sortingOrder;
+        ui.ModalSeeThrough = true;
         holding = true;
     }
 
@@ -96,6 +97,6 @@ public sealed class ModalWhileShown : Behaviour
         if (!holding) return;
         holding = false;
         var ui = gameObject.runtime.Ui;
-        if (ui.ModalOrder == sortingOrder) ui.ModalOrder = int.MinValue;
+        if (ui.ModalOrder == sortingOrder) { ui.ModalOrder = int.MinValue; ui.ModalSeeThrough = false; }
     }
 }

@@ -364,6 +364,30 @@ public class CrossPromoPanelTests : CrossPromoTest
         Assert.Equal(-1, H.index_Not_installed_Apps);
     }
 
+    /// <summary>Where an advert chain has nothing ready, it ends at the panel (no ad service has anything here).</summary>
+    [Theory]
+    [InlineData("results")]
+    [InlineData("pause")]
+    [InlineData("interstitial-1")]
+    [InlineData("interstitial-4")]
+    [InlineData("alternating")]
+    public void AdvertChainsWithNothingReadyEndAtThePanel(string chain)
+    {
+        StartWith(2);
+        switch (chain)
+        {
+            case "results": AdNetwork.Corvel_Ad_Show(); break;
+            case "pause": AdNetwork.Game_Over_Pause_Ads_opt_3(); break;
+            case "interstitial-1": AdNetwork.showAdMobInterstitial(1); break;
+            case "interstitial-4": AdNetwork.showAdMobInterstitial(4); break;
+            case "alternating": AdNetwork.Game_Over_Pause_Ads(); break;
+        }
+        Host.Frames(30);
+        Assert.True(Dialog.activeSelf);
+        Assert.Equal("App 0", H.ItemView_!.appName!.text);
+        Assert.Equal(1, Available);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
@@ -420,6 +444,7 @@ public class CrossPromoPanelTests : CrossPromoTest
         var pop = Dialog.transform.Find("Pop")!;
         Assert.Equal(1f, pop.localScale.X, 3);
         Assert.True(Rt.Ui.Modal);
+        Assert.False(Rt.Ui.ModalCovers); // the menu behind stays drawn under the dim
         // Escape is the close control's key (the garage behind hears nothing while the panel is up).
         int f = Rt.Time.frameCount;
         Host.Input.At(f + 1, s => s.SetKey(KeyCode.Escape, true)).At(f + 3, s => s.SetKey(KeyCode.Escape, false));

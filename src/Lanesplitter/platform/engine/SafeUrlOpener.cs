@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 
@@ -19,14 +20,40 @@ public sealed class SafeUrlOpener : IUrlOpener
     /// <summary>Store search page; the escaped query is appended.</summary>
     public string StoreSearchPage = "https://play.google.com/store/search?q=";
 
+    /// <summary>False where no browser can be shown (a headless run): links are then only reported as failed.</summary>
+    public bool CanStartBrowser = true;
+
     readonly Log? log;
     readonly Action<ProcessStartInfo> launch;
+    // Links that could not be opened, for the screen to tell the player. The opener's exit comes on a
+    // pool thread, so this is filled from there too and drained by the game's frame.
+    readonly ConcurrentQueue<(string target, string? logLine)> failed = new();
 
     /// <param name="launch">Starts the opener process; tests pass a recorder so nothing is launched.</param>
     public SafeUrlOpener(Log? log = null, Action<ProcessStartInfo>? launch = null)
     {
         this.log = log;
         this.launch = launch ?? StartDetached;
+    }
+
+    /// <summary>A link that could not be opened since the last call (oldest first), or false.</summary>
+    public bool TryTakeFailure(out string target)
+    {
+        if (!failed.TryDequeue(out var f)) { target = ""; return false; }
+        // Lines from the exit watcher are written here, on the game's thread.
+        if (f.logLine != null) L.Error(f.logLine);
+        target = f.target;
+        return true;
+    }
+
+    /// <summary>
+    /// The opener program for <paramref name="target"/> ended with <paramref name="exitCode"/>: xdg-open
+    /// exits non-zero when it finds no browser. Safe to call from any thread.
+    /// </summary>
+    public void ReportExit(string target, int exitCode)
+    {
+        if (exitCode == 0) return;
+        failed.Enqueue((target, $"Link '{target}' couldn't be opened: the opener exited with {exitCode}."));
     }
 
     Log L => log ?? Runtime.Current?.Log ?? Log.Fallback;
@@ -38,6 +65,12 @@ public sealed class SafeUrlOpener : IUrlOpener
             L.Warning($"Link '{Shorten(url)}' was not opened: {reason}.");
             return;
         }
+        if (!CanStartBrowser)
+        {
+            L.Warning($"Link '{target}' was not opened: no browser in a run without a window.");
+            failed.Enqueue((target, null));
+            return;
+        }
         var psi = StartInfoFor(target);
         try
         {
@@ -47,6 +80,7 @@ public sealed class SafeUrlOpener : IUrlOpener
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
             L.Error($"Link '{target}' couldn't be opened with {psi.FileName} ({e.Message}).");
+            failed.Enqueue((target, null));
         }
     }
 
@@ -151,10 +185,23 @@ public sealed class SafeUrlOpener : IUrlOpener
         return psi;
     }
 
-    static void StartDetached(ProcessStartInfo psi)
+    void StartDetached(ProcessStartInfo psi)
     {
-        // The runtime reaps the child when it exits; we don't wait for the browser.
-        using var p = Process.Start(psi);
+        // We don't wait for the browser; the exit is watched so a failed opener still reaches the player.
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the opener did not start");
+        // explorer exits 1 even when it opened the page, so only the other openers are watched.
+        if (OperatingSystem.IsWindows()) { p.Dispose(); return; }
+        string target = psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : "";
+        p.Exited += (_, _) =>
+        {
+            int code;
+            try { code = p.ExitCode; }
+            catch (InvalidOperationException) { code = 0; }
+            p.Dispose();
+            ReportExit(target, code);
+        };
+        // Raised even when the opener has already ended by now.
+        p.EnableRaisingEvents = true;
     }
 
     /// <summary>The refused link as a log can show it: short, one line.</summary>

@@ -169,6 +169,10 @@ public sealed class UiEvents
     /// </summary>
     public int ModalOrder = int.MinValue;
     public bool Modal => ModalOrder != int.MinValue;
+    /// <summary>A modal dialog (not a full-screen advert) holds the screen: what lies under it is still drawn.</summary>
+    public bool ModalSeeThrough;
+    /// <summary>Whether the modal layer hides everything under it.</summary>
+    public bool ModalCovers => Modal && !ModalSeeThrough;
 
     /// <summary>The button under a held pointer, if any.</summary>
     public Button? Pressed => pressedButton;

@@ -95,7 +95,9 @@ public sealed class GameSession
             }
         }
         rt.Application.persistentDataPath = dataDir;
-        rt.Application.UrlOpener = new SafeUrlOpener(rt.Log);
+        // A run without a window has no browser to show: its links fail, and the notice says so.
+        rt.Application.UrlOpener = new SafeUrlOpener(rt.Log) { CanStartBrowser = !options.Headless };
+        Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
         rt.Services.DevKeys = options.DevKeys;
         if (options.Platform is { } platform) rt.Application.platform = platform;
         options.ApplyAdSettings(rt.Services.AdSettings);

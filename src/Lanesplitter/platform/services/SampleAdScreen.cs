@@ -174,6 +174,7 @@ public sealed class AdCover
         rt.Time.timeScale = 0;
         rt.Audio.Muted = true;
         rt.Ui.ModalOrder = SampleAdScreen.SortingOrder;
+        rt.Ui.ModalSeeThrough = false;
     }
 
     public void End()
