@@ -7,7 +7,7 @@ public class rockRotate : Behaviour
 {
     public override void Start()
     {
-        transform.Rotate(0f, 10f * Random.Range(0, 36), 0f, Space.Self);
+        transform.Rotate(0f, 10f * Random.Scenery.Range(0, 36), 0f, Space.Self);
         Destroy(this);
     }
 }

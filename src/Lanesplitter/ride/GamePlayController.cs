@@ -215,6 +215,8 @@ public class GamePlayController : Behaviour
 
     /// <summary>Traffic vehicle templates; the spawners draw indexes 1..29 only.</summary>
     public List<Template> trafficCars = new();
+    /// <summary>The vehicles on the road now, in the order they started (the crash replay and the replay checks read them).</summary>
+    public readonly List<trafficCar> liveTraffic = new();
     /// <summary>Roadside prop templates; the last one is never drawn.</summary>
     public List<Template> sideTres = new();
 
@@ -226,10 +228,10 @@ public class GamePlayController : Behaviour
     /// </summary>
     int DrawTrafficIndex()
     {
-        int i = Random.Range(1, 30);
+        int i = Random.Traffic.Range(1, 30);
         if (i == lastRandom)
         {
-            i = Random.Range(1, 30);
+            i = Random.Traffic.Range(1, 30);
             if (i == lastRandom) return -1;
         }
         lastRandom = i;
@@ -252,20 +254,20 @@ public class GamePlayController : Behaviour
         var copy = Instantiate(trafficCars[i]);
         if (IS_All_Forward_Traffic)
         {
-            float x = trafficPositions[Random.Range(0, trafficPositions.Length)];
-            PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Range(18, 20));
+            float x = trafficPositions[Random.Traffic.Range(0, trafficPositions.Length)];
+            PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Traffic.Range(18, 20));
         }
         else if (Is_All_Opposite_Traffic)
         {
-            float x = trafficPositions[Random.Range(0, trafficPositions.Length)];
-            PlaceOnLane(copy, x, BikeZ + 200 + 10 * Random.Range(18, 20));
+            float x = trafficPositions[Random.Traffic.Range(0, trafficPositions.Length)];
+            PlaceOnLane(copy, x, BikeZ + 200 + 10 * Random.Traffic.Range(18, 20));
             copy.transform.localRotation = Euler.FromEuler(0, 180, 0); // faces the bike
         }
         else if (Is_Two_Way_Traffic)
         {
             copy.transform.localRotation = Euler.FromEuler(0, 180, 0);
-            float x = trafficPositions_RightLane[Random.Range(0, trafficPositions_RightLane.Length)];
-            PlaceOnLane(copy, x, BikeZ + 200 + 10 * Random.Range(18, 20));
+            float x = trafficPositions_RightLane[Random.Traffic.Range(0, trafficPositions_RightLane.Length)];
+            PlaceOnLane(copy, x, BikeZ + 200 + 10 * Random.Traffic.Range(18, 20));
         }
     }
 
@@ -276,8 +278,8 @@ public class GamePlayController : Behaviour
         if (i < 0) return;
         var copy = Instantiate(trafficCars[i]);
         if (!Is_Two_Way_Traffic) return;
-        float x = trafficPositions_LeftLane[Random.Range(0, trafficPositions_LeftLane.Length)];
-        PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Range(18, 20));
+        float x = trafficPositions_LeftLane[Random.Traffic.Range(0, trafficPositions_LeftLane.Length)];
+        PlaceOnLane(copy, x, BikeZ + 100 + 10 * Random.Traffic.Range(18, 20));
     }
 
     /// <summary>Power-up pickup templates.</summary>
@@ -288,15 +290,15 @@ public class GamePlayController : Behaviour
     /// <summary>A power-up 410 to 490 ahead of the bike in steps of 10, from x −5 to 4.</summary>
     public void generatePowerups()
     {
-        var pickup = Instantiate(powerPickups[Random.Range(0, powerPickups.Count)]);
-        pickup.transform.position = new System.Numerics.Vector3(Random.Range(-5, 5), 0, BikeZ + 400 + 10 * Random.Range(1, 10));
+        var pickup = Instantiate(powerPickups[Random.Pickups.Range(0, powerPickups.Count)]);
+        pickup.transform.position = new System.Numerics.Vector3(Random.Pickups.Range(-5, 5), 0, BikeZ + 400 + 10 * Random.Pickups.Range(1, 10));
     }
 
     /// <summary>A coin row 180 ahead of the bike, from x −8 to 5.</summary>
     public void generateCoins()
     {
-        var row = Instantiate(coinsParent[Random.Range(0, coinsParent.Count - 1)]);
-        row.transform.position = new System.Numerics.Vector3(Random.Range(-8, 6), 0, BikeZ + 180);
+        var row = Instantiate(coinsParent[Random.Pickups.Range(0, coinsParent.Count - 1)]);
+        row.transform.position = new System.Numerics.Vector3(Random.Pickups.Range(-8, 6), 0, BikeZ + 180);
     }
 
     /// <summary>Four roadside props far ahead, two on each side, each turned at random about its vertical axis.</summary>
@@ -310,9 +312,9 @@ public class GamePlayController : Behaviour
 
     void SideProp(int minX, int maxX, float ahead)
     {
-        var copy = Instantiate(sideTres[Random.Range(0, sideTres.Count - 1)]);
-        copy.transform.position = new System.Numerics.Vector3(Random.Range(minX, maxX), 0, BikeZ + ahead);
-        copy.transform.Rotate(0, 10 * Random.Range(0, 36), 0, Space.Self);
+        var copy = Instantiate(sideTres[Random.Scenery.Range(0, sideTres.Count - 1)]);
+        copy.transform.position = new System.Numerics.Vector3(Random.Scenery.Range(minX, maxX), 0, BikeZ + ahead);
+        copy.transform.Rotate(0, 10 * Random.Scenery.Range(0, 36), 0, Space.Self);
     }
 
     public override void Update()

@@ -119,7 +119,7 @@ public class playerBIKEControl : Behaviour
     public override void OnEnable()
     {
         // Falls to the right with probability 3/8.
-        int r = Random.Range(-4, 4);
+        int r = Random.Effects.Range(-4, 4);
         rotateDir = r >= 1 ? 1f : -1f;
         thisTrans = transform;
         // Published now as well, so the first frame of a race never counts from a stale position.
@@ -329,7 +329,7 @@ public class playerBIKEControl : Behaviour
         if (hit != null && !hit.IsDestroyed)
         {
             hit.SendMessage("StopCar");
-            int k = Random.Range(-1, 2);
+            int k = Random.Effects.Range(-1, 2);
             Tween.RotateTo(hit, new Vector3(0, k * 25f, 0), 1f);
         }
 

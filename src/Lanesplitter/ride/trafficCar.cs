@@ -28,6 +28,7 @@ public sealed class trafficCar : Behaviour
             // Two-way traffic is slow in both directions, whatever else is set.
             if (gc.Is_Two_Way_Traffic) speed = 5;
         }
+        gc?.liveTraffic.Add(this);
         var body = gameObject.AddComponent<Rigidbody>();
         body.constraints = RigidbodyConstraints.FreezeAll;
         Debug.Log("speed" + speed);
@@ -43,6 +44,8 @@ public sealed class trafficCar : Behaviour
         for (int i = 0; i < wheelObjs.Count; i++)
             wheelObjs[i]?.Rotate(turn, 0, 0, Space.Self);
     }
+
+    public override void OnDestroy() => gameplayController?.liveTraffic.Remove(this);
 
     /// <summary>The bike crashed into this vehicle, or it ran into one that had.</summary>
     public bool stopped;

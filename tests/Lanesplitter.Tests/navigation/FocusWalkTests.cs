@@ -136,4 +136,31 @@ public class FocusWalkTests : MenuTest
         Assert.True(Obj("Storemenu").activeInHierarchy);
         Assert.False(Obj("MainMenuPanel").activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackOnADialogueClosesItAndLeavesTheScreenUnderIt(bool pad)
+    {
+        SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 500);
+        Load(GameScenes.Garage);
+        Choose("Next", pad);
+        Choose("Play", pad);
+        var wallet = Component.FindObjectOfType<CurrentCash>()!;
+        Assert.Equal(WalletDialogue.CoinOffer, wallet.State);
+        // The focus stays on the dialogue: never the dim that covers the garage, never the garage's buttons.
+        for (int i = 0; i < 4; i++)
+        {
+            Hit(pad, Move(pad, i % 2 == 0 ? "Left" : "Down"));
+            Assert.Contains(Focus.CurrentName, new[] { "Cancel", "Unlock" });
+        }
+        Back(pad);
+        Host.Frames(2);
+        Assert.Equal(WalletDialogue.Closed, wallet.State);
+        Assert.Equal(GameScenes.Garage, Scene);
+        // With the dialogue gone the same key leaves the garage.
+        Back(pad);
+        Assert.True(Host.Until(() => Scene == GameScenes.MAinMenu, 30));
+    }
 }

@@ -135,7 +135,7 @@ public class SceneryMotionTests : EngineTest
             }
         });
         // The same seed draws the same numbers: each rock takes the next whole number from 0 to 35.
-        var expected = new EngineRandom(1);
+        var expected = new EngineRandom(1).Scenery;
 
         Host.Frames(2);
         foreach (var go in rocks)
@@ -146,7 +146,7 @@ public class SceneryMotionTests : EngineTest
             Assert.Equal(heading, go.transform.eulerAngles.Y, 2);
         }
         Host.Frames(2); // gone for good: no second turn
-        var again = new EngineRandom(1);
+        var again = new EngineRandom(1).Scenery;
         Assert.Equal(Euler.Wrap(5 + 10 * again.Range(0, 36)), rocks[0].transform.eulerAngles.Y, 2);
     }
 }

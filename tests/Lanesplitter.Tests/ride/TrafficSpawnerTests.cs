@@ -107,7 +107,7 @@ public class TrafficSpawnerTests : EngineTest
         for (int seed = 0; ; seed++)
         {
             Rt.Random.Reseed(seed);
-            int a = Rt.Random.Range(1, 30), b = Rt.Random.Range(1, 30);
+            int a = Rt.Random.Traffic.Range(1, 30), b = Rt.Random.Traffic.Range(1, 30);
             if (pair(a, b)) return (seed, a, b);
         }
     }

@@ -39,6 +39,7 @@ public sealed class UiFocus
     bool ownPointer;
     bool backInjected;
     int nextScan, scanUntil;
+    bool behindBarrier;
     /// <summary>How long a focus with nothing to show keeps looking for the next screen's buttons (a scene load, a panel's fade).</summary>
     const int ScanFrames = 180;
 
@@ -105,6 +106,15 @@ public sealed class UiFocus
             backInjected = false;
         }
 
+        // The back key on a dialogue presses its way out, and nothing under the dialogue sees the key.
+        if (input.GetKeyDown(KeyCode.Escape) && Gather(rt) > 0 && TopCancel() is Button way && CentreOf(rt, way, out var exit))
+        {
+            input.Mask(KeyCode.Escape);
+            input.QueuePointer(exit, true);
+            input.QueuePointer(exit, false);
+            ownPointer = true;
+        }
+
         for (int i = 0; i < Moves.Length; i++)
         {
             if (!input.GetKeyDown(Moves[i])) continue;
@@ -144,6 +154,7 @@ public sealed class UiFocus
         var list = rt.behaviours;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is FocusBarrier f && f.isActiveAndEnabled) barrier = Math.Max(barrier, UiEvents.CanvasOrder(f.gameObject));
+        behindBarrier = barrier != int.MinValue;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
@@ -156,9 +167,25 @@ public sealed class UiFocus
         return candidates.Count;
     }
 
+    /// <summary>The cancel button of the topmost dialogue, when a dialogue (a layer behind a barrier) is up.</summary>
+    Button? TopCancel()
+    {
+        if (!behindBarrier) return null;
+        Button? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var c in candidates)
+        {
+            if (c is not Button b || !b.cancel) continue;
+            int order = UiEvents.CanvasOrder(b.gameObject);
+            if (best == null || order > bestOrder || (order == bestOrder && b.gameObject.seq > best.gameObject.seq)) { best = b; bestOrder = order; }
+        }
+        return best;
+    }
+
     static bool Usable(Runtime rt, Button b)
     {
-        if (!b.focusable || !b.isActiveAndEnabled || !b.interactable) return false;
+        // A dim that swallows clicks is a button too, but not one to choose.
+        if (!b.focusable || !b.isActiveAndEnabled || !b.interactable || b.gameObject.GetComponent<FocusBarrier>() != null) return false;
         var r = b.gameObject.GetComponent<RectTransform>();
         if (r == null) return false;
         var (pos, size) = r.ScreenRect();

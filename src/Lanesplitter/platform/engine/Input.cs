@@ -53,6 +53,8 @@ public sealed class InputState
     readonly bool[] prevHeld = new bool[Keys];
     readonly bool[] wentDown = new bool[Keys];
     readonly bool[] wentUp = new bool[Keys];
+    /// <summary>Keys taken by the menu focus (the back key that closed a dialogue): hidden until let go.</summary>
+    readonly bool[] masked = new bool[Keys];
     readonly List<InputEvent> queue = new();
 
     /// <summary>Device tilt in g: x is sideways (negative to the left), as a phone reports it.</summary>
@@ -80,6 +82,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(held, prevHeld, held.Length);
+        for (int k = 0; k < Keys; k++) if (masked[k] && !held[k]) masked[k] = false;
         Array.Clear(wentDown);
         Array.Clear(wentUp);
         prevMouseHeld = mouseHeld;
@@ -90,7 +93,7 @@ public sealed class InputState
 
     /// <summary>Sets a key's held state directly; the frame's edges follow from the change.</summary>
     public void SetKey(KeyCode key, bool down) { if (key > KeyCode.None && key < KeyCode.Count) held[(int)key] = down; }
-    public void ReleaseAll() { Array.Clear(held); mouseHeld = false; }
+    public void ReleaseAll() { Array.Clear(held); Array.Clear(masked); mouseHeld = false; }
 
     /// <summary>
     /// Makes a key go down or up within the frame being run (after the poll), as if the device had sent it:
@@ -111,9 +114,12 @@ public sealed class InputState
     public void QueueKey(KeyCode key, bool down) => queue.Add(InputEvent.Key(key, down));
     public void QueuePointer(Vector2 at, bool down) => queue.Add(InputEvent.Pointer(at, down));
 
-    public bool GetKey(KeyCode k) => held[(int)k];
-    public bool GetKeyDown(KeyCode k) => wentDown[(int)k] || (held[(int)k] && !prevHeld[(int)k]);
-    public bool GetKeyUp(KeyCode k) => wentUp[(int)k] || (!held[(int)k] && prevHeld[(int)k]);
+    public bool GetKey(KeyCode k) => held[(int)k] && !masked[(int)k];
+    public bool GetKeyDown(KeyCode k) => !masked[(int)k] && (wentDown[(int)k] || (held[(int)k] && !prevHeld[(int)k]));
+    public bool GetKeyUp(KeyCode k) => !masked[(int)k] && (wentUp[(int)k] || (!held[(int)k] && prevHeld[(int)k]));
+
+    /// <summary>Hides a key from the game from now until it has been let go (the press was used up elsewhere).</summary>
+    internal void Mask(KeyCode key) { if (key > KeyCode.None && key < KeyCode.Count) masked[(int)key] = true; }
 
     /// <summary>Whether any key went down or up this frame.</summary>
     public bool AnyKeyEdge

@@ -16,18 +16,31 @@ public sealed class InputRecorder : IDisposable
     Vector3 tilt;
     Vector2 pointer;
     bool closed;
+    /// <summary>The state a replay must reach (see <see cref="Recording"/>), or null: input only, no checks.</summary>
+    readonly Func<Runtime, ulong>? state;
+    Runtime? attached;
+    ulong sum = Recording.EmptyHash;
+    readonly char[] line = new char[64];
 
-    public InputRecorder(TextWriter writer, string? header = null)
+    public InputRecorder(TextWriter writer, string? header = null) : this(writer, header, null, null) { }
+
+    /// <summary>
+    /// A recording of a run: <paramref name="recording"/> is the "#! recording" header's text, and
+    /// <paramref name="state"/> gives the run's state for the checks a replay compares with.
+    /// </summary>
+    public InputRecorder(TextWriter writer, string? header, string? recording, Func<Runtime, ulong>? state)
     {
         this.writer = writer;
-        writer.WriteLine("# Lanesplitter input: one event a line, FRAME EVENT ARGUMENTS (the README has the format).");
-        if (header != null) writer.WriteLine("# " + header);
+        this.state = recording != null ? state : null;
+        Write("# Lanesplitter input: one event a line, FRAME EVENT ARGUMENTS (the README has the format).");
+        if (header != null) Write("# " + header);
+        if (recording != null) Write("#! " + recording);
     }
 
     /// <summary>Records every frame of <paramref name="rt"/> from now on.</summary>
-    public void Attach(Runtime rt) => rt.InputPolled += Record;
+    public void Attach(Runtime rt) { attached = rt; rt.InputPolled += Record; }
 
-    public void Detach(Runtime rt) => rt.InputPolled -= Record;
+    public void Detach(Runtime rt) { rt.InputPolled -= Record; attached = null; }
 
     void Record(Runtime rt)
     {
@@ -64,9 +77,37 @@ public sealed class InputRecorder : IDisposable
             if (!kd && !ku) continue;
             Write(new ScriptLine(0, frame, kd && ku ? ScriptAction.Key : kd ? ScriptAction.Down : ScriptAction.Up, k));
         }
+        if (state != null && frame % Recording.CheckEvery == 0) WriteState("#! check ", frame, state(rt), null);
     }
 
-    void Write(in ScriptLine line) => writer.WriteLine(InputScript.Format(line));
+    void Write(in ScriptLine line) => Write(InputScript.Format(line));
+
+    void Write(ReadOnlySpan<char> text)
+    {
+        writer.Write(text);
+        writer.Write('\n');
+        sum = Recording.AddLine(sum, text);
+    }
+
+    /// <summary>A check or end line, formatted into a buffer held for the purpose: no allocation in a frame.</summary>
+    void WriteState(string word, int frame, ulong hash, ulong? checksum)
+    {
+        var span = line.AsSpan();
+        word.AsSpan().CopyTo(span);
+        int n = word.Length;
+        frame.TryFormat(span[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        span[n++] = ' ';
+        hash.TryFormat(span[n..], out w, "x16", System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        if (checksum is ulong c)
+        {
+            span[n++] = ' ';
+            c.TryFormat(span[n..], out w, "x16", System.Globalization.CultureInfo.InvariantCulture);
+            n += w;
+        }
+        Write(span[..n]);
+    }
 
     /// <summary>Ends the recording with the run's last frame, so a replay stops where the run did.</summary>
     public void Finish()
@@ -74,6 +115,7 @@ public sealed class InputRecorder : IDisposable
         if (closed) return;
         closed = true;
         if (lastFrame > 0) Write(new ScriptLine(0, lastFrame, ScriptAction.Quit));
+        if (state != null && attached != null) WriteState("#! end ", lastFrame, state(attached), sum);
         writer.Flush();
     }
 

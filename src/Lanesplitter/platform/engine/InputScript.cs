@@ -43,7 +43,8 @@ public readonly record struct ScriptLine(int line, int frame, ScriptAction actio
 ///
 /// Key names are raylib's without the prefix (Left, Right, Up, Down, Space, Enter, Escape, G, ...) or the game's: A–Z, Alpha0–Alpha9, Space, Return, Escape, Backspace, Tab, LeftArrow,
 /// RightArrow, UpArrow, DownArrow, LeftControl, RightControl, LeftShift, RightShift, LeftAlt, RightAlt,
-/// F1–F12, BackQuote (any case). A recorded run is written in the same form.
+/// F1–F12, BackQuote (any case). A recorded run is written in the same form, with "#!" lines that make it
+/// a <see cref="Recording"/>.
 /// </summary>
 public sealed class InputScript
 {
@@ -54,6 +55,8 @@ public sealed class InputScript
     public const int MaxScreen = 16384;
 
     public readonly List<ScriptLine> Lines = new();
+    /// <summary>The run this script was recorded from (its "#!" lines), or null for a script written by hand.</summary>
+    public Recording? Recording;
 
     /// <summary>Reads and checks a script file; a file that can't be read or has a wrong line gives a clear message.</summary>
     public static InputScript? Load(string path, out string error)
@@ -82,10 +85,15 @@ public sealed class InputScript
         error = "";
         var script = new InputScript();
         int previous = 1, n = 0;
+        var directives = new List<(int line, string text, ulong before)>();
+        ulong sum = Recording.EmptyHash;
         using var reader = new StringReader(text);
         for (string? raw = reader.ReadLine(); raw != null; raw = reader.ReadLine())
         {
             n++;
+            var trimmed = raw.AsSpan().Trim();
+            if (trimmed.StartsWith("#!")) directives.Add((n, trimmed[2..].Trim().ToString(), sum));
+            sum = Recording.AddLine(sum, raw);
             int hash = raw.IndexOf('#');
             var body = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (body.Length == 0) continue;
@@ -97,7 +105,8 @@ public sealed class InputScript
             script.Lines.Add(line);
             previous = line.frame;
         }
-        return script;
+        script.Recording = Recording.Read(directives, out error);
+        return error.Length == 0 ? script : null;
     }
 
     static readonly char[] Spaces = { ' ', '\t' };

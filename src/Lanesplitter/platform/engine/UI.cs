@@ -112,6 +112,8 @@ public sealed class Button : Behaviour
     public KeyCode[] shortcuts = Array.Empty<KeyCode>();
     /// <summary>Whether the keyboard and gamepad focus can land here (a race's hold buttons opt out: there the arrows steer).</summary>
     public bool focusable = true;
+    /// <summary>The dialogue's way out: the back key (Escape, the pad's B) presses it while its dialogue is the top one.</summary>
+    public bool cancel;
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.75f, 0.75f, 0.75f);
 

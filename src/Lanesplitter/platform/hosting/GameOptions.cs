@@ -95,6 +95,7 @@ public sealed class GameOptions
         var o = new GameOptions();
         options = o;
         error = "";
+        bool sceneGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -113,6 +114,7 @@ public sealed class GameOptions
                     var scene = Value();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name."; return false; }
                     o.Scene = scene;
+                    sceneGiven = true;
                     break;
                 case "--seed":
                     var seedText = Value();
@@ -201,6 +203,17 @@ public sealed class GameOptions
                     error = $"Unknown option '{a}'. Try --help.";
                     return false;
             }
+        }
+        // A recording replays the run it holds: its seed and first scene, or nothing.
+        if (o.Input?.Recording is { } rec)
+        {
+            if (o.SeedGiven && o.Seed != rec.Seed)
+            { error = $"--input '{o.InputPath}' was recorded with --seed {rec.Seed}; with --seed {o.Seed} it would not be the same run."; return false; }
+            if (sceneGiven && o.Scene != rec.Scene)
+            { error = $"--input '{o.InputPath}' was recorded from --scene {rec.Scene}, not {o.Scene}."; return false; }
+            o.Seed = rec.Seed;
+            o.SeedGiven = true;
+            o.Scene = rec.Scene;
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it can't be used with --headless."; return false; }
         if (o.Record != null && o.InputPath != null && SamePath(o.Record, o.InputPath))

@@ -20,6 +20,8 @@ public sealed class GameSession
     public readonly InputPlayer? Player;
     /// <summary>The --record writer, or null.</summary>
     public InputRecorder? Recorder { get; private set; }
+    /// <summary>Compares a replayed recording with its checks, or null.</summary>
+    public ReplayCheck? Replay { get; private set; }
     /// <summary>The names of the scenes loaded, in order, the first one included.</summary>
     public readonly List<string> ScenesLoaded = new();
     /// <summary>
@@ -85,7 +87,8 @@ public sealed class GameSession
             {
                 var full = Path.GetFullPath(options.Record);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                recorder = new InputRecorder(new StreamWriter(full, append: false), $"recorded with --scene {options.Scene} --seed {seed}");
+                recorder = new InputRecorder(new StreamWriter(full, append: false), $"recorded with --scene {options.Scene} --seed {seed}",
+                    Recording.Header(seed, options.Scene), RunState.Hash);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -94,6 +97,8 @@ public sealed class GameSession
                 return null;
             }
         }
+        // A recording names its seed, and the replay seeds everything from it: so does the recorded run.
+        if (recorder != null && !options.SeedGiven) { options.Seed = seed; options.SeedGiven = true; }
         rt.Application.persistentDataPath = dataDir;
         // A run without a window has no browser to show: its links fail, and the notice says so.
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log) { CanStartBrowser = !options.Headless };
@@ -135,6 +140,11 @@ public sealed class GameSession
         var s = new GameSession(options, rt, dataDir);
         s.Recorder = recorder;
         recorder?.Attach(rt);
+        if (options.Input?.Recording is { } recording)
+        {
+            s.Replay = new ReplayCheck(recording);
+            s.Replay.Attach(rt);
+        }
         rt.SceneLoaded += scene => s.ScenesLoaded.Add(scene.name);
         rt.LoadSceneNow(options.Scene);
         return s;
@@ -164,9 +174,15 @@ public sealed class GameSession
         if (StopRequested?.Invoke() is string stop) Runtime.Log.Info($"Stop requested ({stop}): saving and quitting.");
         Runtime.RaiseQuitting();
         Runtime.Prefs.Save();
+        Replay?.CheckEnd(Runtime);
         Recorder?.Dispose();
         int status = 0;
-        if (Options.Report != null && !WriteReport(Options.Report)) status = 1;
+        if (Replay is { Diverged: true })
+        {
+            Console.Error.WriteLine("Lanesplitter: " + Replay.Message);
+            status = 2;
+        }
+        if (Options.Report != null && !WriteReport(Options.Report) && status == 0) status = 1;
         Runtime.Prefs.Close();
         Runtime.Log.Info($"Lanesplitter stopped after {FramesRun} frames.");
         Runtime.Log.CloseFile();

@@ -242,6 +242,8 @@ public sealed class Dialogue
             var (name, caption, face) = buttons[i];
             made[i] = Kit.Button(body, name, caption, face, Anchor.Bottom, Vector2.Zero, new Vector2(width, Theme.ButtonHeight));
             objects[i] = made[i].gameObject;
+            // The quieter choice (cancel, later, home) is the dialogue's way out for the back key; a lone button is its own.
+            made[i].cancel = n == 1 || face == Theme.Calm || face == Theme.Alarm;
         }
         Layout.Spread(Anchor.Bottom, -Theme.Padding, width, Theme.Gap * 2, objects);
         return made;
