@@ -7,13 +7,18 @@ using Lanesplitter.Engine;
 /// </summary>
 public static class ArtTextures
 {
-    static readonly Lazy<Texture2D> road = new(MakeRoad);
-    static readonly Lazy<Texture2D> kerb = new(MakeKerb);
-    static readonly Lazy<Texture2D> grain = new(MakeGrain);
-    static readonly Lazy<Texture2D> crackedGlass = new(MakeCrackedGlass);
-    static readonly Lazy<Texture2D> coinIcon = new(MakeCoinIcon);
-    static readonly Lazy<Texture2D> tiltHint = new(MakeTiltHint);
-    static readonly Lazy<Texture2D> viewIcon = new(MakeViewIcon);
+    static readonly Lazy<Texture2D> road = new(() => Made(MakeRoad()));
+    static readonly Lazy<Texture2D> kerb = new(() => Made(MakeKerb()));
+    static readonly Lazy<Texture2D> grain = new(() => Made(MakeGrain()));
+    static readonly Lazy<Texture2D> crackedGlass = new(() => Made(MakeCrackedGlass()));
+    static readonly Lazy<Texture2D> coinIcon = new(() => Made(MakeCoinIcon()));
+    static readonly Lazy<Texture2D> tiltHint = new(() => Made(MakeTiltHint()));
+    static readonly Lazy<Texture2D> viewIcon = new(() => Made(MakeViewIcon()));
+    static int made;
+
+    /// <summary>Pictures drawn so far in this process: each is drawn once and kept.</summary>
+    public static int MadeCount => Volatile.Read(ref made);
+    static Texture2D Made(Texture2D t) { Interlocked.Increment(ref made); return t; }
 
     /// <summary>Asphalt across the paved width, one dash cycle long: dashed lane lines, solid edge lines.</summary>
     public static Texture2D Road => road.Value;

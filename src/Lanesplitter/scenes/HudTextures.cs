@@ -15,12 +15,17 @@ public enum HudIcon { None, Nitro, Brake, Boost, Pause, Resume, CameraAngle, Pla
 public static class HudTextures
 {
     static readonly Dictionary<(HudIcon, uint, bool), Texture2D> roundButtons = new();
-    static readonly Lazy<Texture2D[]> plate = new(() => new[] { MakePlate(false), MakePlate(true) });
-    static readonly Lazy<Texture2D> panel = new(MakePanel);
-    static readonly Lazy<Texture2D> pill = new(MakePill);
-    static readonly Lazy<Texture2D> dial = new(MakeDial);
-    static readonly Lazy<Texture2D> streak = new(MakeStreak);
+    static readonly Lazy<Texture2D[]> plate = new(() => new[] { Made(MakePlate(false)), Made(MakePlate(true)) });
+    static readonly Lazy<Texture2D> panel = new(() => Made(MakePanel()));
+    static readonly Lazy<Texture2D> pill = new(() => Made(MakePill()));
+    static readonly Lazy<Texture2D> dial = new(() => Made(MakeDial()));
+    static readonly Lazy<Texture2D> streak = new(() => Made(MakeStreak()));
     static readonly Dictionary<HudIcon, Texture2D> icons = new();
+    static int made;
+
+    /// <summary>Pictures drawn so far in this process: each is drawn once and kept (the caches are thread-safe).</summary>
+    public static int MadeCount => Volatile.Read(ref made);
+    static Texture2D Made(Texture2D t) { Interlocked.Increment(ref made); return t; }
 
     /// <summary>A round button in its base colour: [0] released, [1] pressed. The symbol sits high when a label goes under it.</summary>
     public static Texture2D[] RoundButton(HudIcon icon, Color face, bool roomForLabel = false) =>
@@ -54,7 +59,7 @@ public static class HudTextures
                     t.SetPixel(x, y, Px(1, 1, 1, a));
                 }
             t.Apply();
-            icons[icon] = t;
+            icons[icon] = Made(t);
             return t;
         }
     }
@@ -66,7 +71,7 @@ public static class HudTextures
         lock (roundButtons)
         {
             if (roundButtons.TryGetValue(key, out var t)) return t;
-            t = MakeRound(icon, face, roomForLabel, pressed);
+            t = Made(MakeRound(icon, face, roomForLabel, pressed));
             roundButtons[key] = t;
             return t;
         }

@@ -26,6 +26,7 @@ public static partial class RaceHud
     static readonly Color Dark = new(0.08f, 0.09f, 0.12f, 0.62f);
     static readonly Color Go = Color.Rgb(70, 176, 84), Calm = Color.Rgb(84, 112, 160), Social = Color.Rgb(62, 98, 176);
     static readonly Color Gold = Color.Rgb(255, 222, 90), Caption = Color.Rgb(190, 198, 214);
+    static readonly Color BoostFace = Color.Rgb(58, 170, 84);
 
     /// <summary>Handles on the 3-D layer (tests and later scene wiring use them).</summary>
     public sealed class Controls
@@ -47,6 +48,34 @@ public static partial class RaceHud
         public GameObject newSticker = null!;
         public Transform needle = null!;
         public TextMesh speedText = null!;
+    }
+
+    /// <summary>
+    /// Draws every picture the race's head-up layers use, into the process-wide caches, so a race built
+    /// later finds them made. Thread-safe: the boot scene runs it on a worker while it waits.
+    /// </summary>
+    public static void MakeTextures()
+    {
+        _ = HudTextures.RoundButton(HudIcon.Pause, Dark);
+        _ = HudTextures.RoundButton(HudIcon.CameraAngle, Dark);
+        _ = HudTextures.RoundButton(HudIcon.Brake, Brake, roomForLabel: true);
+        _ = HudTextures.RoundButton(HudIcon.Nitro, Nitro, roomForLabel: true);
+        _ = HudTextures.RoundButton(HudIcon.None, Color.Rgb(40, 42, 48));
+        _ = HudTextures.RoundButton(HudIcon.Boost, BoostFace, roomForLabel: true);
+        foreach (var icon in new[] { HudIcon.Resume, HudIcon.Home, HudIcon.PlayAgain, HudIcon.Share })
+            _ = HudTextures.Icon(icon);
+        _ = HudTextures.Plate;
+        _ = HudTextures.Panel;
+        _ = HudTextures.Pill;
+        _ = HudTextures.Dial;
+        _ = HudTextures.Streak;
+        _ = ArtTextures.CrackedGlass;
+        _ = ArtTextures.CoinIcon;
+        _ = ArtTextures.TiltHint;
+        _ = ArtTextures.ViewIcon;
+        _ = ArtTextures.Road;
+        _ = ArtTextures.Kerb;
+        _ = ArtTextures.Grain;
     }
 
     /// <summary>

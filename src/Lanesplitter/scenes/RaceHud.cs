@@ -89,7 +89,7 @@ public static partial class RaceHud
     {
         // Bottom right, just left of the 3-D nitro button and level with it.
         var go = Layout.Inset(parent, "BoostButton", Anchor.BottomRight, new Vector2(230, 49), new Vector2(140, 140));
-        go.AddComponent<Image>().sprite = HudTextures.RoundButton(HudIcon.Boost, Color.Rgb(58, 170, 84), roomForLabel: true)[0];
+        go.AddComponent<Image>().sprite = HudTextures.RoundButton(HudIcon.Boost, BoostFace, roomForLabel: true)[0];
         Kit.Label(Layout.At(go.transform, "Label", Anchor.Bottom, new Vector2(0, -22), new Vector2(140, 34)), "BOOST", 25);
         var button = go.AddComponent<Button>();
         button.pressedColor = new Color(0.7f, 0.7f, 0.7f);

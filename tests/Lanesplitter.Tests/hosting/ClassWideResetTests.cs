@@ -25,6 +25,9 @@ public class ClassWideResetTests : EngineTest
         ["Lanesplitter.Engine.CallByName.cache"] = "method look-ups by class and name: the same answer in every session",
         ["Lanesplitter.Scenes.HudTextures.roundButtons"] = "textures made from code once per process (new ones per scene cost the GPU driver dearly); never changed after",
         ["Lanesplitter.Scenes.HudTextures.icons"] = "textures made from code once per process; never changed after",
+        ["Lanesplitter.Scenes.HudTextures.made"] = "how many of the process-wide textures have been drawn (they are drawn once per process)",
+        ["Lanesplitter.Scenes.ArtTextures.made"] = "how many of the process-wide textures have been drawn (they are drawn once per process)",
+        ["Lanesplitter.Scenes.RaceWarmUp.running"] = "the once-per-process warm-up that fills the texture caches above",
     };
 
     static IEnumerable<FieldInfo> ClassWideFields()

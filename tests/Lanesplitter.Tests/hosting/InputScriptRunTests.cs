@@ -64,6 +64,23 @@ public class InputScriptRunTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowLosingFocusPausesTheRaceAndTheRecordingKeepsIt()
+    {
+        var script = File("away.txt", "60 focus-lost\n+30 focus-gained\n+30 pad B\n+10 quit\n");
+        var rec = File("away-rec.txt");
+        var s = Start("--seed", "3", "--input", script, "--record", rec, "--pref", "tiltPlayTimes=int:3");
+        Assert.Equal(0, HeadlessRun.Run(s));
+        // Paused on frame 60 until B, back on the pause panel, resumed it on frame 121: focus coming back
+        // at 90 resumed nothing. The game clock ran the 60 frames up to the pause and the 9 after 121.
+        Assert.Equal(1f, s.Runtime.Time.timeScale);
+        Assert.Equal(69, (int)Math.Round(s.Runtime.Time.timeAsDouble * 60));
+        Assert.Contains("60 focus-lost", Events(rec));
+        Assert.Contains("90 focus-gained", Events(rec));
+        Assert.Contains("120 pad B", Events(rec));
+        Assert.Equal(0, s.Runtime.Log.ErrorCount);
+    }
+
+    [Fact]
     public void ATapOnSomethingNotOnScreenIsSkippedWithAnError()
     {
         var script = File("miss.txt", "5 tap PlayAgain\n6 quit\n"); // the game-end panel is hidden while riding

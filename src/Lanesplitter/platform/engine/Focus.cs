@@ -75,6 +75,13 @@ public sealed class UiFocus
             ownPointer = true;
         }
 
+        // The back key made of a pad button is let go with it, even on a frame of no other key.
+        if (backInjected && !input.GetKey(backKey))
+        {
+            input.Inject(KeyCode.Escape, false);
+            backInjected = false;
+        }
+
         bool edge = input.AnyKeyEdge;
         if (!edge && !Active) return;
         int frame = rt.Time.frameCount;
@@ -100,11 +107,7 @@ public sealed class UiFocus
             input.Inject(KeyCode.Escape, true);
             backInjected = true;
         }
-        else if (backInjected && !input.GetKey(backKey))
-        {
-            input.Inject(KeyCode.Escape, false);
-            backInjected = false;
-        }
+
 
         // The back key on a dialogue presses its way out, and nothing under the dialogue sees the key.
         if (input.GetKeyDown(KeyCode.Escape) && Gather(rt) > 0 && TopCancel() is Button way && CentreOf(rt, way, out var exit))

@@ -14,6 +14,8 @@ public static class BootScenes
 {
     public static void BuildBoot(Runtime rt)
     {
+        // The first race's pictures and builders are made on a worker while this scene waits.
+        RaceWarmUp.Start();
         var pal = new Palette();
         Menu3D.Showroom(pal, night: true);
         Menu3D.MenuCamera();

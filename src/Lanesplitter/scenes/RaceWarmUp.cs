@@ -1,0 +1,55 @@
+namespace Lanesplitter.Scenes;
+
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Lanesplitter.Engine;
+
+/// <summary>
+/// The first race of a process used to stall its first frame for a tenth of a second or more: it drew its
+/// head-up pictures pixel by pixel and compiled its builders on the spot. The boot scene starts this on a
+/// worker thread during its wait, so the pictures are in their caches and the code compiled by the time a
+/// player reaches a race. Nothing here touches a scene or the runtime; what isn't ready yet is simply made
+/// by the race itself, as before.
+/// </summary>
+public static class RaceWarmUp
+{
+    static readonly object gate = new();
+    static Task? running;
+
+    /// <summary>Starts the warm-up once per process; later calls hand back the same task.</summary>
+    public static Task Start()
+    {
+        lock (gate) return running ??= Task.Run(Run);
+    }
+
+    static void Run()
+    {
+        try
+        {
+            RaceHud.MakeTextures();
+            Compile();
+        }
+        catch (Exception)
+        {
+            // Only an early start is lost: each picture is made again where it is first needed.
+        }
+    }
+
+    /// <summary>Namespaces whose code a race runs: its builders (run once per race, so never compiled early) and its components.</summary>
+    static readonly string[] RaceCode = { "Lanesplitter.Scenes", "Lanesplitter.Ride", "Lanesplitter.RaceAids", "Lanesplitter.Rules" };
+
+    static void Compile()
+    {
+        const BindingFlags All = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(RaceWarmUp).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters || Array.IndexOf(RaceCode, type.Namespace) < 0) continue;
+            foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
+            }
+        }
+    }
+}
