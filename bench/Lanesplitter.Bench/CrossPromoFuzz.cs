@@ -162,6 +162,8 @@ static class CrossPromoFuzz
     static byte[][] IconSeeds() => new[]
     {
         Png(16, 16), Png(64, 32), Png(300, 300), Png(1, 1),
+        // A real 24 × 16 baseline JPEG, so mutations reach the decoder's JPEG path.
+        Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAoHBwgHBgoICAgLCgoLDhgQDg0NDh0VFhEYIx8lJCIfIiEmKzcvJik0KSEiMEExNDk7Pj4+JS5ESUM8SDc9Pjv/2wBDAQoLCw4NDhwQEBw7KCIoOzs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozv/wAARCAAQABgDASIAAhEBAxEB/8QAFwABAQEBAAAAAAAAAAAAAAAABQADBP/EACQQAAIABQMEAwAAAAAAAAAAAAECAAMEERIFEzEGFWGBFHFy/8QAFgEBAQEAAAAAAAAAAAAAAAAABQME/8QAHxEAAQQBBQEAAAAAAAAAAAAAAQACAxEEEhMUIUFx/9oADAMBAAIRAxEAPwA7e8widG1IaV3QyB8XHLPMcXtxzGSaNJnOWk1TPKUAtgA5H2QcF9tHSlFUTKZk7lPNEotgr3QeCxIQeiYWkyHgjQLREGJC5pMjqPy0VveYoSpumzUkbc2ZNDm0vbUBSf21gfQMUV32+rPxnX0F/9k="),
         new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0x46, 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
                      0xFF, 0xC0, 0x00, 0x11, 0x08, 0x00, 0x40, 0x00, 0x40, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9 },
     };

@@ -75,11 +75,22 @@ internal static unsafe class PointerHook
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnButton(IntPtr window, int button, int action, int mods)
     {
-        // raylib's cursor position is the last one GLFW reported before this press or release.
-        if (previous != null) previous(window, button, action, mods);
+        // Two pointers to one function need not compare equal, so the slot's old value might be this hook
+        // after all: a report that comes back round is dropped rather than passed on for ever.
+        if (passingOn) return;
+        passingOn = true;
+        try
+        {
+            // raylib's cursor position is the last one GLFW reported before this press or release.
+            if (previous != null) previous(window, button, action, mods);
+        }
+        finally { passingOn = false; }
         if (button == LeftButton && (action == Press || action == Release) && reports.Count < 256)
             reports.Add((action == Press, Raylib.GetMousePosition()));
     }
+
+    /// <summary>GLFW calls back on the thread that polls, the window's only thread.</summary>
+    static bool passingOn;
 
     /// <summary>The file a loaded library was mapped from, from this process's own memory map.</summary>
     static string? LoadedPath(string fileName)

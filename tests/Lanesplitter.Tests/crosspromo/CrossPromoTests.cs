@@ -275,6 +275,18 @@ public class CrossPromoIconTests : CrossPromoTest
         Assert.Null(H.itemData!.sprite);
     }
 
+    [Fact]
+    public void AJpegIconIsAcceptedAndKeptAsDownloaded()
+    {
+        Server.Put("catalogue.json", "{\"AppsList-Android\":[{\"AppTitle\":\"Jpeg\",\"Image_1_Url\":\"" + Server.Url("icon.jpg") + "\",\"Id\":\"com.studio.jpeg\"}]}");
+        Server.Put("icon.jpg", Icons.Jpeg24x16);
+        Start();
+
+        Assert.Equal(Icons.Jpeg24x16, File.ReadAllBytes(IconFile(0))); // the bytes as downloaded, under the .png name
+        Assert.Equal((24, 16), (H.itemData!.sprite!.width, H.itemData.sprite.height));
+        Assert.Equal(new[] { 0 }, H.Not_installed_Apps);
+    }
+
     [Theory]
     [InlineData(1024, 1024, true)]
     [InlineData(1025, 16, false)]

@@ -1,3 +1,4 @@
+using Lanesplitter.Tests.Support;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Net;
@@ -16,7 +17,7 @@ sealed class PromoServer : IDisposable
     public enum Kind { Body, Silent, Endless, Redirect, Truncated }
     public sealed record Route(Kind kind, int status, byte[] body, string? location = null);
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<string, Route> routes = new();
     readonly ConcurrentDictionary<string, int> hits = new();
@@ -24,13 +25,7 @@ sealed class PromoServer : IDisposable
 
     public PromoServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(Root);
-        listener.Start();
+        (listener, Root) = LoopbackListener.Start();
         _ = Task.Run(Serve);
     }
 
@@ -141,6 +136,9 @@ static class Icons
         0xFF, 0xC0, 0x00, 0x11, 0x08, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3,
         1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9,
     };
+
+    /// <summary>A real 24 × 16 baseline JPEG (made once from a sample icon with an image tool).</summary>
+    public static byte[] Jpeg24x16 => Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAoHBwgHBgoICAgLCgoLDhgQDg0NDh0VFhEYIx8lJCIfIiEmKzcvJik0KSEiMEExNDk7Pj4+JS5ESUM8SDc9Pjv/2wBDAQoLCw4NDhwQEBw7KCIoOzs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozs7Ozv/wAARCAAQABgDASIAAhEBAxEB/8QAFwABAQEBAAAAAAAAAAAAAAAABQADBP/EACQQAAIABQMEAwAAAAAAAAAAAAECAAMEERIFEzEGFWGBFHFy/8QAFgEBAQEAAAAAAAAAAAAAAAAABQME/8QAHxEAAQQBBQEAAAAAAAAAAAAAAQACAxEEEhMUIUFx/9oADAMBAAIRAxEAPwA7e8widG1IaV3QyB8XHLPMcXtxzGSaNJnOWk1TPKUAtgA5H2QcF9tHSlFUTKZk7lPNEotgr3QeCxIQeiYWkyHgjQLREGJC5pMjqPy0VveYoSpumzUkbc2ZNDm0vbUBSf21gfQMUV32+rPxnX0F/9k=");
 
     /// <summary>An executable's first bytes, with ".png" being only its name.</summary>
     public static byte[] Elf => new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2, 0, 0x3E, 0 };

@@ -10,19 +10,13 @@ namespace Lanesplitter.Tests.Engine;
 /// <summary>A tiny web server on the loopback address; every handler ends by itself within seconds.</summary>
 sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly CancellationTokenSource stop = new();
     public readonly string Root;
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(Root);
-        listener.Start();
+        (listener, Root) = LoopbackListener.Start();
         _ = Task.Run(Serve);
     }
 
