@@ -45,10 +45,14 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     readonly short[] chunk = new short[StreamChunk];
 
     public bool Ready { get; }
+    readonly Lanesplitter.Settings.GameSettings settings;
+    bool advertMuted;
+    float masterApplied = -1;
 
     /// <summary>Opens the sound device; logs one line and stays silent when there is none.</summary>
-    public DesktopAudio(Log log)
+    public DesktopAudio(Log log, Lanesplitter.Settings.GameSettings settings)
     {
+        this.settings = settings;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log.Info("No sound device; the game runs silent.");
@@ -97,7 +101,9 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
         v.owner.free.Add(v.alias);
     }
 
-    static float VolumeOf(AudioSource s, float v) => s.mute ? 0 : Math.Clamp(v, 0f, 1f);
+    /// <summary>A source's volume under the settings' effects or music level (the master level is the device's).</summary>
+    float VolumeOf(AudioSource s, float v) =>
+        s.mute ? 0 : Math.Clamp(v, 0f, 1f) * (s.music ? settings.MusicVolume : settings.EffectsVolume);
     static float PitchOf(AudioSource s) => Math.Clamp(s.pitch, 0.1f, 4f);
 
     public void Play(AudioSource source, AudioClip clip)
@@ -170,7 +176,18 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     /// <summary>A full-screen advert mutes everything at once; the voices keep their own volumes.</summary>
     public void SetMuted(bool muted)
     {
-        if (Ready) Raylib.SetMasterVolume(muted ? 0f : 1f);
+        advertMuted = muted;
+        ApplyMaster();
+    }
+
+    /// <summary>The master level and mute of the settings, and silence under a full-screen advert.</summary>
+    void ApplyMaster()
+    {
+        if (!Ready) return;
+        float master = advertMuted || settings.Muted ? 0f : Math.Clamp(settings.MasterVolume, 0f, 1f);
+        if (master == masterApplied) return;
+        masterApplied = master;
+        Raylib.SetMasterVolume(master);
     }
 
     public bool IsPlaying(AudioSource source)
@@ -183,6 +200,7 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     public void Update()
     {
         if (!Ready) return;
+        ApplyMaster();
         finished.Clear();
         foreach (var kv in loops)
         {

@@ -5,20 +5,17 @@ using Raylib_cs;
 using Lanesplitter.Engine;
 
 /// <summary>
-/// Keyboard, mouse and gamepad as the game's input. The game steers by the device's sideways tilt, so the
-/// desktop emulates the accelerometer's x:
+/// Keyboard, mouse and gamepad as the game's input. Keys and gamepad buttons go to the game as themselves
+/// (gamepad buttons as the Pad key codes), and the game asks its settings which of them an action is bound to.
+/// The game steers by the device's sideways tilt, so the desktop emulates the accelerometer's x:
 ///
-///   Left/Right arrows or A/D held  → tilt glides towards −0.9 / +0.9, and back to 0 when released
-///   gamepad left stick (x)         → tilt directly (stick × 0.9, with a dead zone)
-///   mouse, when MouseSteering is on → tilt from the pointer's distance left or right of the window centre
-///   Up Arrow, Right Control        → nitro (the game's own keys)
-///   Down Arrow, Space              → brake (the game's own keys)
-///   gamepad A (bottom face) or right trigger → nitro (as Up Arrow)
-///   gamepad B/X (right/left face) or left trigger → brake (as Down Arrow)
-///   gamepad D-pad left/right       → as Left/Right arrows; Start → Escape (back, pause)
+///   keys bound to lean left/right (Left/Right arrows, A/D, D-pad) → tilt glides towards ∓full tilt, back to 0 when released
+///   gamepad left stick (x)         → tilt directly (stick × full tilt, with a dead zone)
+///   mouse, when mouse steering is on → tilt from the pointer's distance left or right of the window centre
+///   keys bound to back (Backspace, gamepad Start) → also Escape, the device's back key
 ///   left mouse button              → the pointer and a touch
-///   Escape                         → the device's back key
 ///
+/// Tilt speed and sensitivity come from the settings, read every frame.
 /// Keys and clicks go to the game as queued events, so none is lost between two game frames; tilt and the
 /// pointer's position are set anew each frame.
 /// </summary>
@@ -31,8 +28,7 @@ public sealed class DesktopInput : IInputSource
     public const float StickDeadZone = 0.18f;
     const int Pad = 0;
 
-    /// <summary>Steer with the pointer's x offset from the window centre (a setting).</summary>
-    public bool MouseSteering;
+    readonly Lanesplitter.Settings.GameSettings settings;
 
     float keyTilt;
     /// <summary>How many device keys hold each game key down (Enter and keypad Enter are both Return).</summary>
@@ -42,7 +38,6 @@ public sealed class DesktopInput : IInputSource
     readonly bool[] sent = new bool[(int)KeyCode.Count];
     readonly bool[] rawDown = new bool[MaxRaylibKey];
     bool pointerSent;
-    bool padLeft, padRight;
     float stick;
     readonly List<InputEvent> pending = new();
     readonly List<(bool down, Vector2 at)> pointerReports = new();
@@ -53,8 +48,9 @@ public sealed class DesktopInput : IInputSource
     static readonly KeyCode[] CodeOf = BuildCodes();
 
     /// <summary>Made once the window is open: puts the pointer hook in place where it can.</summary>
-    public DesktopInput()
+    public DesktopInput(Lanesplitter.Settings.GameSettings settings)
     {
+        this.settings = settings;
         hooked = PointerHook.TryInstall();
     }
 
@@ -117,16 +113,11 @@ public sealed class DesktopInput : IInputSource
         }
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        padLeft = padRight = false;
         stick = 0;
         Array.Clear(padHeld);
         if (pad)
         {
-            padHeld[(int)KeyCode.UpArrow] = Down(GamepadButton.RightFaceDown) || Down(GamepadButton.RightTrigger2);
-            padHeld[(int)KeyCode.DownArrow] = Down(GamepadButton.RightFaceRight) || Down(GamepadButton.RightFaceLeft) || Down(GamepadButton.LeftTrigger2);
-            padHeld[(int)KeyCode.Escape] = Down(GamepadButton.MiddleRight);
-            padLeft = Down(GamepadButton.LeftFaceLeft);
-            padRight = Down(GamepadButton.LeftFaceRight);
+            foreach (var (code, button) in PadButtons) padHeld[(int)code] = Down(button);
             stick = DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
         }
         for (int i = 1; i < (int)KeyCode.Count; i++) Send((KeyCode)i);
@@ -164,18 +155,39 @@ public sealed class DesktopInput : IInputSource
         pending.Add(InputEvent.Signal(now ? InputEventKind.FocusGained : InputEventKind.FocusLost));
     }
 
+    static readonly (KeyCode, GamepadButton)[] PadButtons =
+    {
+        (KeyCode.PadA, GamepadButton.RightFaceDown), (KeyCode.PadB, GamepadButton.RightFaceRight),
+        (KeyCode.PadX, GamepadButton.RightFaceLeft), (KeyCode.PadY, GamepadButton.RightFaceUp),
+        (KeyCode.PadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.PadRightShoulder, GamepadButton.RightTrigger1),
+        (KeyCode.PadLeftTrigger, GamepadButton.LeftTrigger2), (KeyCode.PadRightTrigger, GamepadButton.RightTrigger2),
+        (KeyCode.PadBack, GamepadButton.MiddleLeft), (KeyCode.PadStart, GamepadButton.MiddleRight),
+        (KeyCode.PadUp, GamepadButton.LeftFaceUp), (KeyCode.PadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.PadLeft, GamepadButton.LeftFaceLeft), (KeyCode.PadRight, GamepadButton.LeftFaceRight),
+    };
+
     void RawKey(int k, bool down)
     {
         rawDown[k] = down;
         var code = CodeOf[k];
         keyCount[(int)code] = Math.Max(0, keyCount[(int)code] + (down ? 1 : -1));
         Send(code);
+        // A key bound to back is Escape too.
+        if (code != KeyCode.Escape) Send(KeyCode.Escape);
+    }
+
+    bool Raw(KeyCode code) => code != KeyCode.None && (keyCount[(int)code] > 0 || padHeld[(int)code]);
+
+    bool AnyRaw(KeyCode[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++) if (Raw(keys[i])) return true;
+        return false;
     }
 
     void Send(KeyCode code)
     {
         int i = (int)code;
-        bool down = keyCount[i] > 0 || padHeld[i];
+        bool down = Raw(code) || (code == KeyCode.Escape && AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.Back)));
         if (down == sent[i]) return;
         sent[i] = down;
         pending.Add(InputEvent.Key(code, down));
@@ -194,17 +206,20 @@ public sealed class DesktopInput : IInputSource
         pending.Clear();
         input.mousePosition = Raylib.GetMousePosition();
 
-        bool left = sent[(int)KeyCode.LeftArrow] || sent[(int)KeyCode.A] || padLeft;
-        bool right = sent[(int)KeyCode.RightArrow] || sent[(int)KeyCode.D] || padRight;
+        bool left = AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.LeanLeft));
+        bool right = AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.LeanRight));
         float target = left == right ? 0 : left ? -FullTilt : FullTilt;
-        keyTilt = MoveTowards(keyTilt, target, TiltRate * unscaledDeltaTime);
+        float rate = TiltRate * settings[Lanesplitter.Settings.Setting.TiltSpeed];
+        keyTilt = MoveTowards(keyTilt, target, rate * unscaledDeltaTime);
 
         float tilt = keyTilt;
         if (target == 0 && keyTilt == 0)
         {
             if (stick != 0) tilt = stick * FullTilt;
-            else if (MouseSteering) tilt = MouseTilt(input.mousePosition.X);
+            else if (settings.On(Lanesplitter.Settings.Setting.MouseSteering)) tilt = MouseTilt(input.mousePosition.X);
         }
+        // Sensitivity scales how far a lean goes; past a full phone tilt there is nothing more to steer.
+        tilt = Math.Clamp(tilt * settings[Lanesplitter.Settings.Setting.TiltSensitivity], -1f, 1f);
         input.acceleration = new Vector3(tilt, 0, 0);
         input.FinishPoll();
     }

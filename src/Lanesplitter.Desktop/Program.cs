@@ -56,12 +56,12 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             FrameStats = options.FrameStats,
-            MouseSteering = options.MouseSteering,
             RawReference = options.RawReference,
             StopRequested = () => stop.Received != null,
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            FullScreen = options.FullScreen,
+            // The remembered window, or this run's --window / --fullscreen.
+            Width = session.Runtime.Settings.Whole(Lanesplitter.Settings.Setting.WindowWidth),
+            Height = session.Runtime.Settings.Whole(Lanesplitter.Settings.Setting.WindowHeight),
+            FullScreen = session.Runtime.Settings.On(Lanesplitter.Settings.Setting.FullScreen),
             SceneWalk = options.SceneWalk,
         };
         // The walk crashes soon after each start, so it sees many races.

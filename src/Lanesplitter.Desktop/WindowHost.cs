@@ -16,7 +16,6 @@ public sealed class WindowSettings
     public string? ScreenshotPath;
     /// <summary>Print frame timings at the end. The window then runs unpaced, one game frame per drawn frame.</summary>
     public bool FrameStats;
-    public bool MouseSteering;
     /// <summary>
     /// Draw the raw floor (plain boxes, planes, sky, fog and widgets) instead of the real picture; with
     /// <see cref="FrameStats"/>, draw both for every step and report them side by side.
@@ -71,7 +70,9 @@ public static class WindowHost
         Native.KeepHeapMapped();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var player = runtime.Settings;
+        // Multisampling is chosen when the window opens: a change shows at the next start.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (player.On(Lanesplitter.Settings.Setting.AntiAliasing) ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         // The window holds its own connection now (or failed to get one): the check's one can go.
         Native.ReleaseXDisplay();
@@ -83,9 +84,13 @@ public static class WindowHost
         // Escape is the game's back key, not "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // A caller's own window settings (tests, tools) count for this run.
+        if (settings.FullScreen != player.On(Lanesplitter.Settings.Setting.FullScreen)) player.Override(Lanesplitter.Settings.Setting.FullScreen, settings.FullScreen ? 1 : 0);
+        PlaceWindow(player, settings);
         if (settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         bool paced = !settings.FrameStats;
-        Raylib.SetTargetFPS(paced ? 60 : 0);
+        int cap = paced ? player.FrameCapFps : 0;
+        Raylib.SetTargetFPS(cap);
 
         var renderer = new FrameRenderer();
         // The font's atlases and their mip levels were built in large arrays that are garbage now: give
@@ -94,9 +99,9 @@ public static class WindowHost
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
-        var audio = new DesktopAudio(runtime.Log);
+        var audio = new DesktopAudio(runtime.Log, player);
         if (audio.Ready) runtime.Audio.Backend = audio;
-        var input = new DesktopInput { MouseSteering = settings.MouseSteering };
+        var input = new DesktopInput(player);
         var walk = settings.SceneWalk ? new SceneWalk(runtime, input) : null;
         runtime.InputSource = walk != null ? walk : input;
         var captures = new List<string>();
@@ -118,7 +123,8 @@ public static class WindowHost
                 if (Raylib.WindowShouldClose() || settings.StopRequested?.Invoke() == true) { closed = true; break; }
                 long t0 = Stopwatch.GetTimestamp();
                 double stepCpu0 = stats != null ? Native.ProcessCpuMs() : 0;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) player.Set(Lanesplitter.Settings.Setting.FullScreen, !player.On(Lanesplitter.Settings.Setting.FullScreen));
+                FollowSettings(runtime, player, ref cap, paced);
                 input.NewDeviceFrame();
                 UpdateScreenSize(runtime);
 
@@ -182,6 +188,7 @@ public static class WindowHost
                 Console.Error.WriteLine($"The screenshot '{settings.ScreenshotPath}' could not be saved.");
                 exitCode = 1;
             }
+            RememberWindow(player);
             if (closed) runtime.RaiseQuitting();
             walk?.Print(Console.Out);
             stats?.Print(Console.Out, runtime.ActiveScene.name, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), paced);
@@ -243,6 +250,48 @@ public static class WindowHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0) { rt.Screen.width = w; rt.Screen.height = h; }
         rt.Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    }
+
+    /// <summary>
+    /// Puts the window where the player left it, when that place is on a screen now (a monitor may have gone);
+    /// an overridden size (--window) opens centred.
+    /// </summary>
+    static void PlaceWindow(Lanesplitter.Settings.GameSettings player, WindowSettings settings)
+    {
+        int x = player.Whole(Lanesplitter.Settings.Setting.WindowX), y = player.Whole(Lanesplitter.Settings.Setting.WindowY);
+        if (x == Lanesplitter.Settings.SettingKeys.Unplaced || y == Lanesplitter.Settings.SettingKeys.Unplaced) return;
+        if (player.IsOverridden(Lanesplitter.Settings.Setting.WindowWidth)) return;
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // At least the title bar's worth on screen.
+        if (x > mw - 80 || y > mh - 60 || x < 80 - settings.Width || y < 0) return;
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>The window follows the settings every frame: full screen or not, and the frame cap.</summary>
+    static void FollowSettings(Runtime rt, Lanesplitter.Settings.GameSettings player, ref int cap, bool paced)
+    {
+        bool full = player.On(Lanesplitter.Settings.Setting.FullScreen);
+        if (full != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            if (full) RememberWindow(player);
+            ToggleFullScreen(rt);
+        }
+        int want = paced ? player.FrameCapFps : 0;
+        if (want != cap) { cap = want; Raylib.SetTargetFPS(cap); }
+    }
+
+    /// <summary>Keeps the window's size and place for the next start (not when this run's size came from --window).</summary>
+    static void RememberWindow(Lanesplitter.Settings.GameSettings player)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
+        if (player.IsOverridden(Lanesplitter.Settings.Setting.WindowWidth)) return;
+        var at = Raylib.GetWindowPosition();
+        player.Set(Lanesplitter.Settings.Setting.WindowX, (int)at.X);
+        player.Set(Lanesplitter.Settings.Setting.WindowY, (int)at.Y);
+        player.Set(Lanesplitter.Settings.Setting.WindowWidth, Raylib.GetScreenWidth());
+        player.Set(Lanesplitter.Settings.Setting.WindowHeight, Raylib.GetScreenHeight());
     }
 
     static void ToggleFullScreen(Runtime rt)

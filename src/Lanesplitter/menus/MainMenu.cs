@@ -44,6 +44,8 @@ public class MainMenu : Behaviour
     public override void Update()
     {
         if (Time.frameCount == shownFrame) return;
+        // The settings screen over the menu has the keys and the pointer.
+        if (Runtime.Require.Settings.ScreenOpen) return;
         if (Input.GetMouseButtonDown(0)) { isDrag = false; pressedAt = Input.mousePosition; }
         else if (Input.GetMouseButton(0) && Vector2.Distance(Input.mousePosition, pressedAt) > DragThreshold) isDrag = true;
 

@@ -2,6 +2,7 @@ namespace Lanesplitter.RaceAids;
 
 using System.Numerics;
 using Lanesplitter.Engine;
+using Lanesplitter.Settings;
 using Lanesplitter.Menus;
 using Lanesplitter.Ride;
 
@@ -28,7 +29,7 @@ public class UIControl : Behaviour
     public const float RayLength = 500f;
     public const string MainMenuScene = "mainMenu";
     public const string CoinAwardText = "+ 10";
-    /// <summary>Keys for what the mouse alone reached: the camera-angle button, and pause beside Escape.</summary>
+    /// <summary>The default keys for what the mouse alone reached (the camera-angle button, and pause beside Escape); the settings rebind them.</summary>
     public const KeyCode AngleKey = KeyCode.C, PauseKey = KeyCode.P;
 
     // ------------------------------------------------------------ scene data
@@ -97,21 +98,24 @@ public class UIControl : Behaviour
 
     public override void Update()
     {
+        // The settings screen over the pause panel takes every key and click until it closes.
+        if (Runtime.Require.Settings.ScreenOpen) return;
         if (Input.GetMouseButtonDown(0)) downState(new Vector3(Input.mousePosition, 0f));
         if (Input.GetMouseButtonUp(0)) upState(new Vector3(Input.mousePosition, 0f));
 
-        if (Input.GetKeyUp(KeyCode.UpArrow) || Input.GetKeyUp(KeyCode.RightControl)) StopNitro(true);
-        if ((Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.RightControl)) && NitrousIndicator.NitrousCount > 1f) StartNitro();
+        // Nitro and brake answer the keys bound in the settings (Up Arrow and Right Control, Down Arrow and Space at first).
+        if (Controls.Released(GameAction.Nitro)) StopNitro(true);
+        if (Controls.Pressed(GameAction.Nitro) && NitrousIndicator.NitrousCount > 1f) StartNitro();
 
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.Space)) HoldBrake(key: true, button: brakeButtonHeld);
+        if (Controls.Pressed(GameAction.Brake)) HoldBrake(key: true, button: brakeButtonHeld);
         // Letting go of one brake key leaves the other's hold, and the button's.
-        if (Input.GetKeyUp(KeyCode.DownArrow) || Input.GetKeyUp(KeyCode.Space))
-            HoldBrake(key: Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.Space), button: brakeButtonHeld);
+        if (Controls.Released(GameAction.Brake))
+            HoldBrake(key: Controls.Held(GameAction.Brake), button: brakeButtonHeld);
 
         // C is the camera-angle button, while it is on screen: pressed look on the key, the next view on its release.
         bool angleShown = CameraChangeAngleRenderer != null && CameraChangeAngleRenderer.gameObject.activeInHierarchy;
-        if (Input.GetKeyDown(AngleKey) && angleShown) Show(CameraChangeAngleRenderer, CameraChangeAngleText, 1);
-        if (Input.GetKeyUp(AngleKey) && angleShown)
+        if (Controls.Pressed(GameAction.Camera) && angleShown) Show(CameraChangeAngleRenderer, CameraChangeAngleText, 1);
+        if (Controls.Released(GameAction.Camera) && angleShown)
         {
             Show(CameraChangeAngleRenderer, CameraChangeAngleText, 0);
             BIKECamera.Static?.ChangeCamera();
@@ -127,7 +131,7 @@ public class UIControl : Behaviour
         }
 
         // The desktop's Escape is the phone's back key: it pauses a running race and resumes a paused one; P too.
-        if ((Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(PauseKey)) && !GamePlayController.isGameEnded)
+        if ((Input.GetKeyUp(KeyCode.Escape) || Controls.Released(GameAction.Pause)) && !GamePlayController.isGameEnded)
         {
             if (pauseMenu != null && pauseMenu.activeSelf) Resume();
             else Pause();

@@ -18,6 +18,7 @@ public static class SoundClips
     static readonly Lazy<AudioClip> pickUp = new(() => Make("pickup", 0.5f, SynthPickUp));
     static readonly Lazy<AudioClip> engineHum = new(() => Make("engine", 1.0f, SynthEngineHum));
     static readonly Lazy<AudioClip> nitro = new(() => Make("nitro", 1.0f, SynthNitro));
+    static readonly Lazy<AudioClip> music = new(() => Make("music", MusicBars * 2f, SynthMusic));
 
     /// <summary>A short tick for buttons.</summary>
     public static AudioClip Click => click.Value;
@@ -33,6 +34,8 @@ public static class SoundClips
     public static AudioClip EngineHum => engineHum.Value;
     /// <summary>A loop of filtered noise for the nitro burn.</summary>
     public static AudioClip Nitro => nitro.Value;
+    /// <summary>The game's own music: four bars of bass, arpeggio and hi-hat at 120 beats a minute, looping.</summary>
+    public static AudioClip Music => music.Value;
 
     delegate float Voice(float t, float length, ref Noise noise);
 
@@ -128,6 +131,35 @@ public static class SoundClips
         float edge = MathF.Min(1f, MathF.Min(t, len - t) / 0.05f);
         float surge = 0.8f + 0.2f * Sine(6f, t);
         return edge * surge * 0.5f * n.Low(0.25f);
+    }
+
+    const int MusicBars = 4;
+    // A minor, F, C, G: one chord a bar (2 s), given as the bass root and three chord tones in Hz.
+    static readonly float[][] Chords =
+    {
+        new[] { 110.00f, 440.00f, 523.25f, 659.25f },
+        new[] { 87.31f, 349.23f, 440.00f, 523.25f },
+        new[] { 130.81f, 392.00f, 523.25f, 659.25f },
+        new[] { 98.00f, 392.00f, 493.88f, 587.33f },
+    };
+
+    static float SynthMusic(float t, float len, ref Noise n)
+    {
+        var chord = Chords[Math.Min(Chords.Length - 1, (int)(t / 2f))];
+        // Bass on every eighth note, a plucked square softened by its decay.
+        float e = t % 0.25f;
+        float bass = 0.22f * MathF.Exp(-e * 9f) * Square(chord[0], t);
+        // Arpeggio in sixteenths up and down the chord.
+        int sixteenth = (int)(t / 0.125f);
+        float s = t % 0.125f;
+        float note = chord[1 + ((sixteenth % 4) switch { 0 => 0, 1 => 1, 2 => 2, _ => 1 })];
+        float arp = 0.12f * MathF.Exp(-s * 18f) * (Sine(note, t) + 0.3f * Sine(note * 2f, t));
+        // A short hat on the off-beats.
+        float b = (t + 0.25f) % 0.5f;
+        float hat = b < 0.03f ? 0.05f * (1f - b / 0.03f) * n.Next() : 0f;
+        // The loop's ends fade over a few milliseconds so it joins without a click.
+        float edge = MathF.Min(1f, MathF.Min(t, len - t) / 0.004f);
+        return edge * (bass + arp + hat);
     }
 
     static float Square(float hz, float t) => Sine(hz, t) >= 0 ? 0.6f : -0.6f;

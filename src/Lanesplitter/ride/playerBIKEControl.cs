@@ -314,7 +314,8 @@ public class playerBIKEControl : Behaviour
         RaiseGameEnded();
 
         var cam = Camera.main;
-        if (cam != null) Tween.ShakePosition(cam.gameObject, Vector3.One, 0.6f);
+        // The crash shake is a comfort setting.
+        if (cam != null && Runtime.Require.Settings.On(Lanesplitter.Settings.Setting.CameraShake)) Tween.ShakePosition(cam.gameObject, Vector3.One, 0.6f);
         if (body != null) body.constraints = RigidbodyConstraints.FreezeAll;
 
         var sound = SoundController.Static;

@@ -104,6 +104,8 @@ public static class BikeTemplates
         cam.fieldOfView = 68f;
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = RaceLayout.CameraFar;
+        camObj.AddComponent<Lanesplitter.RaceAids.NitroFovKick>();
+        camObj.AddComponent<Lanesplitter.RaceAids.HorizonLevel>();
 
         BuildNitroFlames(Group("NitroEffect", back.transform, onBike).transform, look, pal);
 

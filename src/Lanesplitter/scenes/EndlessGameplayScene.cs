@@ -174,6 +174,7 @@ public static class EndlessGameplayScene
         engine.loop = true;
         engine.playOnAwake = true;
         engine.volume = 0.35f;
+        bg.AddComponent<EngineNote>().source = engine;
         hub.BgSoundsObj = bg;
         hub.audioSources.Add(engine);
         return hub;
@@ -212,6 +213,7 @@ public static class EndlessGameplayScene
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = RaceLayout.CameraFar;
+        go.AddComponent<Lanesplitter.RaceAids.NitroFovKick>();
 
         // The chase rig first: during the race the smooth follow, which runs after it, has the last word;
         // after a crash the follow is switched off and the rig shows the crash.

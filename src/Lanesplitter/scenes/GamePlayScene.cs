@@ -284,14 +284,14 @@ public static class GamePlayScene
         var map = Kit.Button(panel, "MapButton", "MAP", Theme.Calm, Anchor.TopRight, new Vector2(-210, 26), new Vector2(96, 74), textSize: 34);
         map.Bind(manager, nameof(LevelObjectivesManager.mapEnable));
         // M opens the map and, with the close button on top while it shows, closes it again.
-        map.shortcuts = MapKeys;
+        map.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Map);
         map.focusable = false;
         // The close button sits on the map's corner and shows with whichever map camera is on.
         var close = Kit.Button(panel, "MapClose", "X", Color.Rgb(160, 56, 48), Anchor.TopLeft, new Vector2(6, 6), new Vector2(44, 44), textSize: 34);
         var closeRect = close.GetComponent<RectTransform>()!;
         closeRect.anchorMin = closeRect.anchorMax = new Vector2(MapRect.x, MapRect.y);
         close.Bind(manager, nameof(LevelObjectivesManager.mapDisEnable));
-        close.shortcuts = MapKeys;
+        close.shortcuts = map.shortcuts;
         close.focusable = false;
         close.gameObject.SetActive(false);
         mapCam1.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };

@@ -105,6 +105,11 @@ public static partial class RaceHud
         BuildRideControls(k, r, ui);
         BuildNitrous(k, r, ui, nitrous);
         BuildPauseMenu(k, r, ui);
+        // The settings button shows with the pause panel.
+        var settingsLayer = Kit.Screen("PauseSettingsCanvas", 30);
+        Lanesplitter.Settings.SettingsScreen.AddTo(settingsLayer, Anchor.Bottom, new Vector2(0, -36), new Vector2(300, 66));
+        settingsLayer.gameObject.SetActive(false);
+        k.pauseMenu.AddComponent<MirrorActive>().targets = new GameObject?[] { settingsLayer.gameObject };
         BuildGameEnd(k, r, ui);
         hud.brokenImage = BuildBrokenScreen(r, cam);
         race.BrokenImage = hud.brokenImage;

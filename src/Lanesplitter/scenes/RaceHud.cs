@@ -62,8 +62,9 @@ public static partial class RaceHud
         // Left of the 3-D pause button, level with it.
         p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119, 26), 74);
         p.boostButton = BuildBoostButton(c);
-        p.viewButton.shortcuts = ViewKeys;
-        p.boostButton.shortcuts = BoostKeys;
+        // The settings' live bindings (V, and B or Left Shift, at first): a rebinding counts at once.
+        p.viewButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.View);
+        p.boostButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Boost);
         // In a live race the arrows and the pad steer: the ride's buttons take no menu focus.
         p.viewButton.focusable = p.boostButton.focusable = false;
 

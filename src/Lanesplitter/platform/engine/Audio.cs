@@ -23,6 +23,8 @@ public sealed class AudioSource : Behaviour
     public bool loop;
     public bool playOnAwake;
     public bool mute;
+    /// <summary>Mixed at the music volume of the settings rather than the effects volume.</summary>
+    public bool music;
 
     public bool isPlaying => gameObject.runtime.Audio.IsPlaying(this);
 

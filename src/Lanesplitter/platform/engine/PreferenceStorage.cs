@@ -24,6 +24,17 @@ namespace Lanesplitter.Engine;
 /// file where it was, and the next save tries again, even when the folder could not be used at start.
 /// Opening sets a damaged file aside under a new name (never deletes it) and falls back to the backup.
 /// </summary>
+/// <summary>
+/// One kind of file kept this way: the saved progress ("prefs.json", checksummed so a torn or foreign file
+/// is told from a good one) and the settings ("settings.json", no checksum: players edit it by hand, and
+/// each value is checked on its own when read).
+/// </summary>
+internal sealed record StoreKind(string FileName, string Format, bool Checksummed, string Noun, string Plural)
+{
+    public static readonly StoreKind Progress = new(PreferenceFile.FileName, PreferenceStorage.Format, true, "Preference", "Preferences");
+    public static readonly StoreKind Settings = new("settings.json", "lanesplitter-settings", false, "Settings", "Settings");
+}
+
 internal sealed class PreferenceStorage
 {
     public const string Format = "lanesplitter-preferences";
@@ -44,6 +55,9 @@ internal sealed class PreferenceStorage
 
     readonly Func<Log> log;
     readonly Func<string, Stream>? createTemp;
+    readonly StoreKind kind;
+    // A second file in the same folder shares the first one's folder lock (one lock per game).
+    readonly PreferenceStorage? lockOwner;
     // Only a file we wrote or read back whole may become the backup.
     bool mainIsGood;
     // A relative folder is never used, not even to retry.
@@ -53,10 +67,12 @@ internal sealed class PreferenceStorage
     // before the first save that can write, never overwritten.
     readonly List<(string path, string problem)> damagedInPlace = new();
 
-    public PreferenceStorage(string folder, Func<Log> log, Func<string, Stream>? createTemp = null)
+    public PreferenceStorage(string folder, Func<Log> log, Func<string, Stream>? createTemp = null, StoreKind? kind = null, PreferenceStorage? lockOwner = null)
     {
+        this.kind = kind ?? StoreKind.Progress;
+        this.lockOwner = lockOwner;
         Folder = folder;
-        FilePath = Path.Combine(folder, PreferenceFile.FileName);
+        FilePath = Path.Combine(folder, this.kind.FileName);
         BackupPath = FilePath + ".bak";
         LockPath = Path.Combine(folder, LockFileName);
         this.log = log;
@@ -71,7 +87,7 @@ internal sealed class PreferenceStorage
     public bool Load(Dictionary<string, PrefValue> into)
     {
         if (!PrepareFolder()) return false;
-        if (folderLock != null) RemoveLeftTemps();
+        if (HoldsLock) RemoveLeftTemps();
 
         var main = Read(FilePath, into, out string problem);
         if (main == ReadResult.Good) { mainIsGood = true; return false; }
@@ -82,13 +98,13 @@ internal sealed class PreferenceStorage
         var bak = Read(BackupPath, into, out problem);
         if (bak == ReadResult.Good)
         {
-            L.Warning($"Preferences restored from the backup '{BackupPath}' ({into.Count} entries).");
+            L.Warning($"{kind.Plural} restored from the backup '{BackupPath}' ({into.Count} entries).");
             return true;
         }
         into.Clear();
         if (bak == ReadResult.Damaged) SetAside(BackupPath, problem);
         if (mainDamaged || bak == ReadResult.Damaged)
-            L.Error("Preferences start empty: neither the preference file nor its backup could be read.");
+            L.Error($"{kind.Plural} start empty: neither the {kind.Noun.ToLowerInvariant()} file nor its backup could be read.");
         return false;
     }
 
@@ -152,6 +168,12 @@ internal sealed class PreferenceStorage
     bool TakeLock(out string why)
     {
         why = "";
+        if (lockOwner != null)
+        {
+            bool held = lockOwner.TakeLock(out why);
+            InUseElsewhere = lockOwner.InUseElsewhere;
+            return held;
+        }
         if (folderLock != null) return true;
         if (InUseElsewhere) { why = InUseText; return false; }
         foreach (var (mode, access) in new[] { (FileMode.OpenOrCreate, FileAccess.ReadWrite), (FileMode.Open, FileAccess.Read) })
@@ -184,6 +206,8 @@ internal sealed class PreferenceStorage
     static bool IsHeldElsewhere(IOException e) =>
         e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
+    bool HoldsLock => lockOwner != null ? lockOwner.HoldsLock : folderLock != null;
+
     /// <summary>Lets go of the folder; saves after this don't write.</summary>
     public void Close()
     {
@@ -198,7 +222,7 @@ internal sealed class PreferenceStorage
         {
             // Left by a save that was cut short; the file they were meant to replace is still whole.
             // We hold the folder, so no other game is writing one of them now.
-            foreach (var f in Directory.EnumerateFiles(Folder, PreferenceFile.FileName + ".*.tmp"))
+            foreach (var f in Directory.EnumerateFiles(Folder, kind.FileName + ".*.tmp"))
             {
                 try { File.Delete(f); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -235,8 +259,8 @@ internal sealed class PreferenceStorage
             return ReadResult.Damaged;
         }
         var skipped = new List<string>();
-        if (!Parse(bytes, into, skipped, out problem)) return ReadResult.Damaged;
-        foreach (var s in skipped) L.Warning($"Preference file '{path}': {s}");
+        if (!Parse(bytes, into, skipped, out problem, kind)) return ReadResult.Damaged;
+        foreach (var s in skipped) L.Warning($"{kind.Noun} file '{path}': {s}");
         return ReadResult.Good;
     }
 
@@ -244,8 +268,9 @@ internal sealed class PreferenceStorage
     /// Reads a whole document. False (with the reason) when the file as a whole can't be trusted;
     /// entries that are well-formed JSON but not a value we store are reported in <paramref name="skipped"/>.
     /// </summary>
-    internal static bool Parse(byte[] bytes, Dictionary<string, PrefValue> into, List<string> skipped, out string problem)
+    internal static bool Parse(byte[] bytes, Dictionary<string, PrefValue> into, List<string> skipped, out string problem, StoreKind? kind = null)
     {
+        kind ??= StoreKind.Progress;
         problem = "";
         if (bytes.Length == 0) { problem = "the file is empty"; return false; }
         // Editors on some systems put a UTF-8 byte-order mark first; the reader would call that invalid.
@@ -255,20 +280,23 @@ internal sealed class PreferenceStorage
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "not a preference file"; return false; }
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
-            { problem = "not a preference file"; return false; }
+            if (root.ValueKind != JsonValueKind.Object) { problem = $"not a {kind.Noun.ToLowerInvariant()} file"; return false; }
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != kind.Format)
+            { problem = $"not a {kind.Noun.ToLowerInvariant()} file"; return false; }
             if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != Version)
             { problem = "unknown format version " + (root.TryGetProperty("version", out version) ? version.GetRawText() : "(none)"); return false; }
             if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
             { problem = "no entries"; return false; }
-            if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String)
-            { problem = "no checksum"; return false; }
+            if (kind.Checksummed)
+            {
+                if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String)
+                { problem = "no checksum"; return false; }
 
-            var hash = new Checksum();
-            foreach (var p in entries.EnumerateObject()) hash.Add(p.Name, p.Value.GetRawText());
-            if (!string.Equals(sum.GetString(), hash.Finish(), StringComparison.Ordinal))
-            { problem = "checksum mismatch"; return false; }
+                var hash = new Checksum();
+                foreach (var p in entries.EnumerateObject()) hash.Add(p.Name, p.Value.GetRawText());
+                if (!string.Equals(sum.GetString(), hash.Finish(), StringComparison.Ordinal))
+                { problem = "checksum mismatch"; return false; }
+            }
 
             foreach (var p in entries.EnumerateObject())
             {
@@ -322,15 +350,15 @@ internal sealed class PreferenceStorage
 
     void SetAside(string path, string problem)
     {
-        if (folderLock == null)
+        if (!HoldsLock)
         {
-            L.Error($"Preference file '{path}' can't be read ({problem}); it is left in place.");
+            L.Error($"{kind.Noun} file '{path}' can't be read ({problem}); it is left in place.");
             if (!InUseElsewhere) damagedInPlace.Add((path, problem));
             return;
         }
         if (!MoveAside(path, $"can't be read ({problem})", out string why))
         {
-            L.Error($"Preference file '{path}' can't be read ({problem}) and couldn't be set aside ({why}); it is left in place.");
+            L.Error($"{kind.Noun} file '{path}' can't be read ({problem}) and couldn't be set aside ({why}); it is left in place.");
             damagedInPlace.Add((path, problem));
         }
     }
@@ -343,7 +371,7 @@ internal sealed class PreferenceStorage
         try
         {
             File.Move(path, aside);
-            L.Error($"Preference file '{path}' {what}; it was kept as '{aside}'.");
+            L.Error($"{kind.Noun} file '{path}' {what}; it was kept as '{aside}'.");
             return true;
         }
         catch (FileNotFoundException) { return true; }
@@ -378,7 +406,7 @@ internal sealed class PreferenceStorage
             var (path, problem) = damagedInPlace[i];
             if (!MoveAside(path, $"can't be read ({problem})", out string e))
             {
-                why = $"Preference file '{path}' can't be read and couldn't be set aside ({e}); it is not overwritten.";
+                why = $"{kind.Noun} file '{path}' can't be read and couldn't be set aside ({e}); it is not overwritten.";
                 return false;
             }
             damagedInPlace.RemoveAt(i);
@@ -386,7 +414,7 @@ internal sealed class PreferenceStorage
         // A file this game never read (it appeared while the folder couldn't be used) is not ours to replace.
         if (!mainIsGood && File.Exists(FilePath) && !MoveAside(FilePath, "appeared after this game started and was never read", out string err))
         {
-            why = $"Preference file '{FilePath}' appeared after start and couldn't be set aside ({err}); it is not overwritten.";
+            why = $"{kind.Noun} file '{FilePath}' appeared after start and couldn't be set aside ({err}); it is not overwritten.";
             return false;
         }
         return true;
@@ -402,7 +430,7 @@ internal sealed class PreferenceStorage
             else Fail(why);
             return false;
         }
-        byte[] bytes = Compose(values, L);
+        byte[] bytes = Compose(values, L, kind);
         string tmp = TempName();
         try
         {
@@ -421,13 +449,13 @@ internal sealed class PreferenceStorage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Fail($"Preferences couldn't be saved to '{FilePath}' ({Reason(e)}); the previous file is kept and the next save tries again.");
+            Fail($"{kind.Plural} couldn't be saved to '{FilePath}' ({Reason(e)}); the previous file is kept and the next save tries again.");
             try { File.Delete(tmp); } catch (Exception) { }
             return false;
         }
         if (Problem != null)
         {
-            L.Info($"Preferences are saved to '{FilePath}' again.");
+            L.Info($"{kind.Plural} are saved to '{FilePath}' again.");
             Problem = null;
         }
         return true;
@@ -445,15 +473,15 @@ internal sealed class PreferenceStorage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            L.Warning($"Preference backup '{BackupPath}' couldn't be written ({Reason(e)}).");
+            L.Warning($"{kind.Noun} backup '{BackupPath}' couldn't be written ({Reason(e)}).");
             try { File.Delete(tmp); } catch (Exception) { }
         }
     }
 
-    string TempName() => Path.Combine(Folder, $"{PreferenceFile.FileName}.{Guid.NewGuid():N}.tmp");
+    string TempName() => Path.Combine(Folder, $"{kind.FileName}.{Guid.NewGuid():N}.tmp");
 
     /// <summary>The document for these values, entries in ordinal key order.</summary>
-    internal static byte[] Compose(IReadOnlyDictionary<string, PrefValue> values, Log log)
+    internal static byte[] Compose(IReadOnlyDictionary<string, PrefValue> values, Log log, StoreKind? kind = null)
     {
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
@@ -471,19 +499,20 @@ internal sealed class PreferenceStorage
                 log.Error($"Preference '{k}' can't be written ({Reason(e)}); it is left out of the file.");
             }
         }
-        return ComposeRaw(entries);
+        return ComposeRaw(entries, kind);
     }
 
     /// <summary>A document from entries exactly as given (tests use it to make files of another build).</summary>
-    internal static byte[] ComposeRaw(IReadOnlyList<(string key, string raw)> entries)
+    internal static byte[] ComposeRaw(IReadOnlyList<(string key, string raw)> entries, StoreKind? kind = null)
     {
+        kind ??= StoreKind.Progress;
         var hash = new Checksum();
         foreach (var (k, raw) in entries) hash.Add(k, raw);
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("format", Format);
+            w.WriteString("format", kind.Format);
             w.WriteNumber("version", Version);
             w.WriteStartObject("entries");
             foreach (var (k, raw) in entries)
@@ -492,7 +521,7 @@ internal sealed class PreferenceStorage
                 w.WriteRawValue(raw);
             }
             w.WriteEndObject();
-            w.WriteString("checksum", hash.Finish());
+            if (kind.Checksummed) w.WriteString("checksum", hash.Finish());
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');

@@ -77,6 +77,21 @@ public sealed class PreferenceFile
         return file;
     }
 
+    /// <summary>
+    /// Opens another file of this kind's rules beside this one (the settings beside the saved progress): the
+    /// same safe writes and damaged-file handling, under this file's folder lock. Null for a store in memory.
+    /// </summary>
+    internal PreferenceFile? OpenBeside(StoreKind kind, Log? log = null)
+    {
+        if (storage == null) return null;
+        PreferenceFile? file = null;
+        var beside = new PreferenceStorage(storage.Folder, () => file!.Log, null, kind, storage);
+        file = new PreferenceFile(beside, log ?? this.log);
+        file.dirty = beside.Load(file.values);
+        file.reportedProblem = beside.Problem;
+        return file;
+    }
+
     Log Log => log ?? Runtime.Current?.Log ?? Log.Fallback;
 
     /// <summary>The file on disk, or null for a store held in memory only.</summary>

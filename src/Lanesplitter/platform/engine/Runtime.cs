@@ -35,6 +35,8 @@ public sealed class Runtime
     public readonly UiEvents Ui = new();
     public readonly ApplicationState Application;
     public PreferenceFile Prefs { get; set; } = PreferenceFile.InMemory();
+    /// <summary>The player's settings (volumes, display, bindings, comfort); defaults in memory until a session opens the file.</summary>
+    public Lanesplitter.Settings.GameSettings Settings { get; set; } = new();
     /// <summary>Services outside the engine (store purchases, ...) and their settings.</summary>
     public Lanesplitter.Services.GameServices Services { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanesplitter.Engine;
+using Lanesplitter.Settings;
 
 namespace Lanesplitter.Hosting;
 
@@ -26,7 +27,13 @@ public sealed class GameOptions
     public bool Autopilot;
     /// <summary>The window's size at start (the player can resize it later).</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
+    /// <summary>--window was given: the size overrides the remembered one for this run.</summary>
+    public bool WindowGiven;
     public bool FullScreen;
+    /// <summary>--mute: no sound this run (the saved setting is kept).</summary>
+    public bool Mute;
+    /// <summary>--frame-cap: index into the settings' frame caps (30, 60, 120, none), or null.</summary>
+    public int? FrameCap;
     /// <summary>Developer keys answer (coins, screenshots); off for players.</summary>
     public bool DevKeys;
     public bool Help;
@@ -47,6 +54,29 @@ public sealed class GameOptions
         else if (SeedGiven) s.FillSeed = Seed;
         if (NoAnalytics) s.Analytics = false;
     }
+    /// <summary>Lays this run's options over the player's settings: read for this run, never saved.</summary>
+    public void OverrideSettings(Lanesplitter.Settings.GameSettings s)
+    {
+        if (MouseSteering) s.Override(Setting.MouseSteering, 1);
+        if (DevKeys) s.Override(Setting.DevKeys, 1);
+        if (Platform is { } p) s.Override(Setting.PhonePlatform, p == RuntimePlatform.Android ? 1 : p == RuntimePlatform.IPhonePlayer ? 2 : 0);
+        else if (PlatformGiven) s.Override(Setting.PhonePlatform, 0);
+        foreach (var (service, fill) in AdFills) if (service == "all") s.Override(Setting.AdFill, (int)fill);
+        if (NoAnalytics) s.Override(Setting.Analytics, 0);
+        if (WindowGiven)
+        {
+            s.Override(Setting.WindowWidth, WindowWidth);
+            s.Override(Setting.WindowHeight, WindowHeight);
+        }
+        if (FullScreen) s.Override(Setting.FullScreen, 1);
+        else if (WindowGiven) s.Override(Setting.FullScreen, 0);
+        if (Mute) s.Override(Setting.Muted, 1);
+        if (FrameCap is int cap) s.Override(Setting.FrameCap, cap);
+    }
+
+    /// <summary>--platform was given (desktop included).</summary>
+    public bool PlatformGiven;
+
 
     /// <summary>Writes the --setting values into the cross-promotion's settings.</summary>
     public void ApplyCrossPromoSettings(Lanesplitter.Services.CrossPromoSettings s)
@@ -76,6 +106,10 @@ public sealed class GameOptions
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
+          --mute                  no sound this run
+          --frame-cap N           hold the window to 30, 60 or 120 frames a second, or none
+                                  (these and --window, --fullscreen, --mouse-steering, --dev-keys, --platform,
+                                  --ad-fill all=, --no-analytics override the settings for one run, unsaved)
           --dev-keys              developer keys answer (G: +1000 coins and a screenshot, P: +999999 coins in the catalogue)
           --platform NAME         run as on android, iphone or the desktop (default); android shows every advert chain
           --ad-fill SERVICE=FILL  a sample ad service's fill: mediation, engine, mobile, audience or all =
@@ -163,10 +197,19 @@ public sealed class GameOptions
                     var size = Value();
                     if (!TryParseSize(size, out o.WindowWidth, out o.WindowHeight))
                     { error = $"--window needs a size such as 1280x720, at least 320x180, not '{size}'."; return false; }
+                    o.WindowGiven = true;
+                    break;
+                case "--mute": o.Mute = true; break;
+                case "--frame-cap":
+                    var cap = Value();
+                    int capIndex = Array.IndexOf(Lanesplitter.Settings.SettingKeys.FrameCaps, cap ?? "");
+                    if (capIndex < 0) { error = $"--frame-cap needs 30, 60, 120 or none, not '{cap}'."; return false; }
+                    o.FrameCap = capIndex;
                     break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--dev-keys": o.DevKeys = true; break;
                 case "--platform":
+                    o.PlatformGiven = true;
                     var platformText = Value();
                     switch (platformText)
                     {

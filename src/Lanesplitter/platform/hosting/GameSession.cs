@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lanesplitter.Engine;
+using Lanesplitter.Settings;
 
 namespace Lanesplitter.Hosting;
 
@@ -103,8 +104,6 @@ public sealed class GameSession
         // A run without a window has no browser to show: its links fail, and the notice says so.
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log) { CanStartBrowser = !options.Headless };
         Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
-        rt.Services.DevKeys = options.DevKeys;
-        if (options.Platform is { } platform) rt.Application.platform = platform;
         options.ApplyAdSettings(rt.Services.AdSettings);
         options.ApplyCrossPromoSettings(rt.Services.CrossPromo);
         Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
@@ -121,7 +120,11 @@ public sealed class GameSession
         void Collect(string text, string _, LogType type) { if (type != LogType.Log) opening.Add(text); }
         rt.Log.MessageReceived += Collect;
         var prefs = PreferenceFile.Open(dataDir, rt.Log);
+        var settings = GameSettings.Open(prefs, rt.Log);
         rt.Log.MessageReceived -= Collect;
+        options.OverrideSettings(settings);
+        rt.Settings = settings;
+        ApplySettings(rt, settings, options);
         foreach (var line in opening) Console.Error.WriteLine("Lanesplitter: " + line);
         prefs.AttachTo(rt);
         prefs.SaveProblemChanged += problem =>
@@ -136,6 +139,11 @@ public sealed class GameSession
             }
         }
         if (options.Prefs.Count > 0) prefs.Save();
+
+        rt.SceneLoading += _ => settings.Save();
+        // Our own music loop, through menus and races alike, at the settings' music volume.
+        if (!options.Headless) Lanesplitter.Ride.MusicLoop.Create();
+        rt.Quitting += settings.Save;
 
         var s = new GameSession(options, rt, dataDir);
         s.Recorder = recorder;
@@ -158,6 +166,9 @@ public sealed class GameSession
         Player?.BeforeFrame(Runtime);
         Runtime.Step(dt);
         FramesRun++;
+        // The mute key works on every screen (F8 at first).
+        if (AnyPressed(Runtime.Input, Runtime.Settings.Bindings(GameAction.Mute)))
+            Runtime.Settings.Set(Setting.Muted, !Runtime.Settings.Muted);
         if (Player != null && Player.QuitRequested && !Runtime.Application.quitRequested) Runtime.Application.Quit();
     }
 
@@ -174,6 +185,8 @@ public sealed class GameSession
         if (StopRequested?.Invoke() is string stop) Runtime.Log.Info($"Stop requested ({stop}): saving and quitting.");
         Runtime.RaiseQuitting();
         Runtime.Prefs.Save();
+        Runtime.Settings.Save();
+        Runtime.Settings.Close();
         Replay?.CheckEnd(Runtime);
         Recorder?.Dispose();
         int status = 0;
@@ -187,6 +200,39 @@ public sealed class GameSession
         Runtime.Log.Info($"Lanesplitter stopped after {FramesRun} frames.");
         Runtime.Log.CloseFile();
         return status;
+    }
+
+    static bool AnyPressed(InputState input, KeyCode[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++) if (keys[i] != KeyCode.None && input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Puts the settings into the services: the platform once (the boot scene reads it), the rest now and at
+    /// every change (sample ad fill, analytics, developer keys). --ad-fill for one service stays as given.
+    /// </summary>
+    static void ApplySettings(Runtime rt, GameSettings settings, GameOptions options)
+    {
+        rt.Application.platform = settings.Whole(Setting.PhonePlatform) switch
+        {
+            1 => RuntimePlatform.Android,
+            2 => RuntimePlatform.IPhonePlayer,
+            _ => rt.Application.platform,
+        };
+        var ads = rt.Services.AdSettings;
+        int fill = -1;
+        void Apply()
+        {
+            rt.Services.DevKeys = settings.On(Setting.DevKeys);
+            ads.Analytics = settings.On(Setting.Analytics);
+            if (settings.Whole(Setting.AdFill) == fill) return;
+            fill = settings.Whole(Setting.AdFill);
+            ads.TrySetFill("all", (Lanesplitter.Services.AdFill)fill);
+            foreach (var (service, f) in options.AdFills) if (service != "all") ads.TrySetFill(service, f);
+        }
+        Apply();
+        settings.Changed += Apply;
     }
 
     /// <summary>One JSON object: the active scene, frames run, every saved value with its type, and the error count.</summary>

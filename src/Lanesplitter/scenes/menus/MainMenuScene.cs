@@ -164,6 +164,7 @@ public static class MainMenuScene
         var records = RecordsScreen.Build(root);
         Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6)
             .Bind(records, nameof(RecordsScreen.Open));
+        Lanesplitter.Settings.SettingsScreen.AddTo(canvas, Anchor.BottomLeft, new Vector2(m.X + 678, -m.Y), new Vector2(200, 64));
         home.Loading_ = MenuScreens.Loading();
     }
 

@@ -1,0 +1,80 @@
+using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Ride;
+using Lanesplitter.Settings;
+using Lanesplitter.Tests.Ride;
+
+namespace Lanesplitter.Tests.Settings;
+
+/// <summary>The settings screen over the race's pause panel, driven by its named buttons and the keyboard.</summary>
+public class SettingsScreenTests : RaceSceneTest
+{
+    void Key(KeyCode key, bool held)
+    {
+        Host.Input.At(Rt.Time.frameCount + 1, s => s.SetKey(key, held));
+        Host.Frames(1);
+    }
+
+    void Tap(KeyCode key) { Key(key, true); Key(key, false); }
+
+    void Click(string name)
+    {
+        (GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active button '{name}'")).GetComponent<Button>()!.Click();
+        Host.Frames(1);
+    }
+
+    [Fact]
+    public void RebindingFromThePausePanelWorksOnResumeAndEscapeClosesOnlyTheScreen()
+    {
+        LoadRace();
+        Host.Frames(1);
+        Tap(KeyCode.Escape);
+        var ui = UIControl.Static!;
+        Assert.True(ui.pauseMenu!.activeSelf);
+
+        Click(SettingsScreen.OpenerName);
+        Assert.True(Rt.Settings.ScreenOpen);
+        Click("Tab_controls");
+        Click("Bind_brake_1");
+        Tap(KeyCode.J);
+        Assert.Equal(KeyCode.J, Rt.Settings.Bindings(GameAction.Brake)[0]);
+
+        // P (pause) pressed while the screen is up does not resume the race.
+        Tap(KeyCode.P);
+        Assert.True(ui.pauseMenu.activeSelf);
+        Tap(KeyCode.Escape);
+        Assert.False(GameObject.Find("SettingsCard")?.activeInHierarchy ?? false);
+        Assert.True(ui.pauseMenu.activeSelf);
+        Host.Frames(2);
+        Assert.False(Rt.Settings.ScreenOpen);
+
+        Tap(KeyCode.Escape);
+        Assert.False(ui.pauseMenu.activeSelf);
+        Key(KeyCode.J, true);
+        Assert.True(GamePlayController.isBrakesOn);
+        Key(KeyCode.J, false);
+        Key(KeyCode.DownArrow, true);
+        Assert.False(GamePlayController.isBrakesOn);
+    }
+
+    [Fact]
+    public void SteppersAndTogglesChangeTheLiveSettingsWithinTheirRange()
+    {
+        LoadRace();
+        Host.Frames(1);
+        Tap(KeyCode.Escape);
+        Click(SettingsScreen.OpenerName);
+        for (int i = 0; i < 4; i++) Click("More_sound.master");
+        Assert.Equal(1f, Rt.Settings.MasterVolume);
+        Click("Toggle_sound.mute");
+        Assert.True(Rt.Settings.Muted);
+        Click("Tab_display");
+        Click("Cycle_display.framecap");
+        Assert.Equal(120, Rt.Settings.FrameCapFps);
+        Click("Tab_comfort");
+        Click("Toggle_comfort.shake");
+        Assert.False(Rt.Settings.On(Setting.CameraShake));
+        Click("SettingsBack");
+        Assert.True(UIControl.Static!.pauseMenu!.activeSelf);
+    }
+}
