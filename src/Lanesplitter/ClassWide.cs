@@ -40,6 +40,7 @@ public static class ClassWide
         InterstitialAdScene.ResetClassWide();
         RewardedVideoAdScene.ResetClassWide();
         TotalCoins.ResetClassWide();
+        Records.ResetClassWide();
         Lanesplitter.CrossPromo.Cross_Promo_Handler.ResetClassWide();
     }
 }

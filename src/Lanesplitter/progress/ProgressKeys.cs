@@ -68,6 +68,8 @@ public static class ProgressKeys
     public const string Records_CloseCalls = "Records_CloseCalls";
     /// <summary>float: the longest race in seconds of game time (pauses left out).</summary>
     public const string Records_LongestRide = "Records_LongestRide";
+    /// <summary>string: the distances in whole metres of the latest 20 rides, oldest first, comma-separated ("120,4500,87").</summary>
+    public const string Records_LastDistances = "Records_LastDistances";
 
     /// <summary>int: 1 when the item named <paramref name="name"/> is unlocked by coins.</summary>
     public static string ItemCash(string name) => name + "_Item_Cash";

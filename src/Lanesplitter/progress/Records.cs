@@ -22,6 +22,7 @@ public static class Records
         Add(ProgressKeys.Records_CoinsEarned, Math.Max(0, run.coins));
         Add(ProgressKeys.Records_CloseCalls, Math.Max(0, run.closeCalls));
         Best(ProgressKeys.Records_LongestRide, run.seconds);
+        Remember(run.distance);
 
         if (run.scene == Scenes.GameScenes.EndlessGameplay)
         {
@@ -40,6 +41,58 @@ public static class Records
             }
         }
     }
+
+    /// <summary>How many of the latest rides' distances the records keep.</summary>
+    public const int HistoryLength = 20;
+
+    // The damaged history last logged, so one bad value is logged once however often it is read.
+    static string? warnedHistory;
+
+    public static void ResetClassWide() => warnedHistory = null;
+
+    /// <summary>
+    /// The distances in whole metres of the latest rides, oldest first, at most <see cref="HistoryLength"/>.
+    /// A stored value that does not read as such a list is no history at all (logged once, never thrown).
+    /// </summary>
+    public static List<int> LastDistances()
+    {
+        string stored = SavedProgress.ReadString(ProgressKeys.Records_LastDistances);
+        var list = ParseDistances(stored);
+        if (list != null) return list;
+        if (warnedHistory != stored)
+        {
+            warnedHistory = stored;
+            Debug.LogWarning($"Records: the ride history \"{Clip(stored)}\" does not read as distances; it starts again empty.");
+        }
+        return new List<int>();
+    }
+
+    /// <summary>"120,4500,87" as a list, or null when any part is not a whole number of metres.</summary>
+    public static List<int>? ParseDistances(string text)
+    {
+        var list = new List<int>();
+        if (string.IsNullOrWhiteSpace(text)) return list;
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int m))
+                return null;
+            list.Add(m);
+        }
+        // A longer list than we write is still readable: keep its latest rides.
+        if (list.Count > HistoryLength) list.RemoveRange(0, list.Count - HistoryLength);
+        return list;
+    }
+
+    static void Remember(int distance)
+    {
+        var list = LastDistances();
+        list.Add(Math.Max(0, distance));
+        if (list.Count > HistoryLength) list.RemoveRange(0, list.Count - HistoryLength);
+        SavedProgress.WriteString(ProgressKeys.Records_LastDistances,
+            string.Join(",", list.Select(m => m.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
+    static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
 
     /// <summary>A count, never below zero (a damaged value starts again from zero) and never past the largest int.</summary>
     public static int Count(string key) => Math.Max(0, SavedProgress.ReadInt(key));

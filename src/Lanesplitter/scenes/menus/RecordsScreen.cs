@@ -23,6 +23,7 @@ public sealed class RecordsScreen : Behaviour
     public readonly Text?[] missionBest = new Text?[Records.Missions];
     public readonly Text?[] missionCaption = new Text?[Records.Missions];
     public Text? coinsEarned, racesRidden, closeCalls, longestRide;
+    public RideChart? chart;
 
     int openedFrame = -1;
 
@@ -69,6 +70,7 @@ public sealed class RecordsScreen : Behaviour
         Set(racesRidden, Records.Count(ProgressKeys.Records_RacesRidden).ToString(CultureInfo.InvariantCulture));
         Set(closeCalls, Records.Count(ProgressKeys.Records_CloseCalls).ToString(CultureInfo.InvariantCulture));
         Set(longestRide, Duration(Records.BestOf(ProgressKeys.Records_LongestRide)));
+        chart?.Show(Records.LastDistances());
     }
 
     static void Set(Text? t, string s) { if (t != null) t.text = s; }
@@ -119,6 +121,7 @@ public sealed class RecordsScreen : Behaviour
         screen.racesRidden = Row(totals, "RacesRidden", "RACES RIDDEN", 1);
         screen.closeCalls = Row(totals, "CloseCalls", "CLOSE CALLS", 2);
         screen.longestRide = Row(totals, "LongestRide", "LONGEST RIDE", 3);
+        screen.chart = RideChart.Build(totals, RowsTop - HeadTop + 4 * Theme.ListRowPitch + 22, ColumnWidth);
 
         var back = Kit.Button(d.body, "RecordsBack", "< BACK", Theme.Alarm, Anchor.Bottom, new Vector2(0, -20), new Vector2(240, 64));
         back.Bind(screen, nameof(Close));
