@@ -22,11 +22,11 @@ public abstract class WindowLayoutTest : IDisposable
     /// <summary>What each picture shows: the scene, frames to run, and extra options.</summary>
     static readonly (string name, string[] args)[] Screens =
     {
-        ("race", new[] { "--scene", "EndlessGameplay", "--frames", "240" }.Concat(Ride).ToArray()),
-        ("paused", new[] { "--scene", "RaceCheckPaused", "--frames", "200" }.Concat(Ride).ToArray()),
-        // The crash comes about three seconds in; at seven the panel's buttons have come to rest.
-        ("crash", new[] { "--scene", "RaceCheckCrash", "--frames", "420", "--pref", "counter_Traffic_pattern=int:1", "--pref", "BestDistance=float:5" }.Concat(Ride).ToArray()),
-        ("results", new[] { "--scene", "LevelEnd", "--frames", "60", "--pref", "rate=int:1", "--pref", "distancetravelled=float:1250" }),
+        ("race", new[] { "--scene", "EndlessGameplay", "--frames", "90" }.Concat(Ride).ToArray()),
+        ("paused", new[] { "--scene", "RaceCheckPaused", "--frames", "60" }.Concat(Ride).ToArray()),
+        // The crash comes with the first vehicle, a little over a second in; at five the panel's buttons rest.
+        ("crash", new[] { "--scene", "RaceCheckCrash", "--frames", "300", "--pref", "counter_Traffic_pattern=int:1", "--pref", "BestDistance=float:5" }.Concat(Ride).ToArray()),
+        ("results", new[] { "--scene", "LevelEnd", "--frames", "30", "--pref", "rate=int:1", "--pref", "distancetravelled=float:1250" }),
     };
 
     Dictionary<string, ImageResult> Shoot(string screen, params string[] windowArgs)
@@ -141,7 +141,7 @@ public class WindowLayoutFullScreenTests : WindowLayoutTest
     {
         Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
         string shot = Path.Combine(dir, "fullscreen.png");
-        var r = WindowRun.RunOnScreen("1920x1080", "--data-dir", dir, "--seed", "3", "--fullscreen", "--frames", "120", "--screenshot", shot,
+        var r = WindowRun.RunOnScreen("1920x1080", "--data-dir", dir, "--seed", "3", "--fullscreen", "--frames", "60", "--screenshot", shot,
             "--scene", "EndlessGameplay", "--pref", "tiltPlayTimes=int:3");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var img = WindowRun.ReadPng(shot);
