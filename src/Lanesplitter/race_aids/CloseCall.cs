@@ -38,6 +38,6 @@ public sealed class CloseCall : Behaviour
             if (game_controller != null) game_controller.Close_Call_Animation();
             Debug.Log(" close call added coins ");
         }
-        Debug.Log("exittt" + d.ToString("G7", CultureInfo.InvariantCulture));
+        Debug.Log("exittt", d, "G7", CultureInfo.InvariantCulture);
     }
 }

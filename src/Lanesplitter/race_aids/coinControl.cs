@@ -80,7 +80,7 @@ public class coinControl : Behaviour
         if (!GamePlayController.AddRunCoins(1)) return;
         moveToPlayer = true;
         SoundController.Static?.playCoinHit();
-        Debug.Log("nammmeee" + gameObject.name);
+        Debug.Log("nammmeee", gameObject.name);
         // Under the magnet the coin stays a little longer and flies to the bike; it is already counted.
         if (!isONMagetPower) Destroy(gameObject);
     }

@@ -8,6 +8,6 @@ public sealed class Destroyer : Behaviour
     public override void OnBecameInvisible()
     {
         Destroy(gameObject, 1f);
-        Debug.Log("Destroy_" + name);
+        Debug.Log("Destroy_", name);
     }
 }

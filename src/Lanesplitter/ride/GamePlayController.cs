@@ -144,6 +144,7 @@ public class GamePlayController : Behaviour
         closeCallsThisRun = 0;
         runStartedAt = Time.time;
         Manage_Initial_Bike_Items();
+        if (GetComponent<CrashReplayRecorder>() == null) gameObject.AddComponent<CrashReplayRecorder>().race = this;
     }
 
     static void SetAll(GameObject[] group, bool shown)

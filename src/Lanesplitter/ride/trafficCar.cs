@@ -16,6 +16,14 @@ public sealed class trafficCar : Behaviour
     public Transform? thisTrans;
     public GamePlayController? gameplayController;
 
+    // The body comes with the car, in the frame it is spawned: made in Start it would be the one allocation
+    // of a later frame that spawns nothing.
+    public override void Awake()
+    {
+        if (GetComponent<Rigidbody>() == null)
+            gameObject.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeAll;
+    }
+
     public override void Start()
     {
         thisTrans = transform;
@@ -29,9 +37,7 @@ public sealed class trafficCar : Behaviour
             if (gc.Is_Two_Way_Traffic) speed = 5;
         }
         gc?.liveTraffic.Add(this);
-        var body = gameObject.AddComponent<Rigidbody>();
-        body.constraints = RigidbodyConstraints.FreezeAll;
-        Debug.Log("speed" + speed);
+        Debug.Log("speed", speed);
     }
 
     public override void Update()

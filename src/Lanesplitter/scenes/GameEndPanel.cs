@@ -50,6 +50,7 @@ public static class GameEndPanel
         score.countedColor = Color.Rgb(255, 96, 80);
 
         race.gameEndMenu = panel;
+        CrashReplayButton.Add(UI.Kit.Screen("ReplayButtonCanvas", 15), UI.Anchor.Bottom, new Vector2(0, -40), panel);
         var cue = race.gameObject.AddComponent<GameEndedCall>();
         cue.call = new Binding(race, nameof(GamePlayController.gameEndMenuActive));
         cue.delay = ShowAfterCrash;

@@ -51,6 +51,7 @@ public static class LevelEndScene
         var canvas = Kit.Screen("ResultsCanvas", 10);
         Kit.Dim(canvas);
         BuildResults(canvas, p);
+        CrashReplayButton.Add(canvas, Anchor.Bottom, new Vector2(0, -58), p.script.dialogue);
         BuildRateDialog(canvas, p);
 
         var loading = Kit.LoadingScreen();

@@ -32,6 +32,46 @@ public class LogTests : IDisposable
         Assert.Equal("line 999", log.Lines[^1].text);
     }
 
+    // A formatted line reads the same whoever takes it: the memory log, a listener, or the file alone,
+    // where it is built without a string (and then allocates nothing at all).
+    [Fact]
+    public void FormattedLinesReadAsTheirConcatenationAndAllocateNothingWhenOnlyTheFileTakesThem()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var kept = new Log();
+        kept.Info("exittt", 12.3456789f, "G7", inv);
+        kept.Info("speed", 35f);
+        kept.Info("Destroy_", "car (3)");
+        Assert.Equal(new[] { "exittt" + 12.3456789f.ToString("G7", inv), "speed" + 35f, "Destroy_car (3)" },
+            kept.Lines.Select(l => l.text).ToArray());
+
+        var heard = new List<string>();
+        var listened = new Log { KeepLines = false };
+        listened.MessageReceived += (text, _, _) => heard.Add(text);
+        listened.Info("exittt", 1.5f, "G7", inv);
+        Assert.Equal(new[] { "exittt1.5" }, heard);
+
+        var log = new Log { KeepLines = false };
+        log.OpenFile(path);
+        void Lines()
+        {
+            log.Info("exittt", 10.25f, "G7", inv);
+            log.Info("exittt", 10.25f, "G7", inv);
+            log.Info("nammmeee", "coin (12)");
+        }
+        Lines();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Lines();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        log.CloseFile();
+
+        Assert.Equal(0, allocated);
+        var lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.Equal(51 * 3, lines.Length);
+        Assert.Equal(new[] { "exittt10.25", "(the line above 1 more time)", "nammmeeecoin (12)" }, lines[..3]);
+        Assert.Matches(@"^\S+ exittt10\.25$", File.ReadAllLines(path)[0]);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path.GetDirectoryName(path)!, true); } catch (IOException) { }

@@ -164,3 +164,33 @@ public class TransformTests : EngineTest
         Assert.NotNull(p.transform.Find("kid"));
     }
 }
+
+public class TransformFindTests : EngineTest
+{
+    // Paths are walked a name at a step; an animation looks its paths up on the first frame an object
+    // plays, so the walk allocates nothing.
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a/b", "b")]
+    [InlineData("a/b/c", "c")]
+    [InlineData("a/c", null)]
+    [InlineData("b", null)]
+    [InlineData("a//b", null)]
+    [InlineData("a/b/", null)]
+    public void PathsFindTheirChildWithoutAllocating(string path, string? found)
+    {
+        var root = new GameObject("root").transform;
+        var a = new GameObject("a").transform; a.SetParent(root);
+        new GameObject("ab").transform.SetParent(root);
+        var b = new GameObject("b").transform; b.SetParent(a);
+        new GameObject("c").transform.SetParent(b);
+
+        root.Find(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var t = root.Find(path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(found, t?.gameObject.name);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -233,7 +233,11 @@ internal sealed class ClipBinding
     ColorTarget[] colors = Array.Empty<ColorTarget>();
     bool stale = true;
 
-    public ClipBinding(GameObject root) { this.root = root; }
+    public ClipBinding(GameObject root, int curves = 0)
+    {
+        this.root = root;
+        if (curves > 0) { targets = new Transform?[curves]; colors = new ColorTarget[curves]; }
+    }
 
     /// <summary>Looks the paths up again at the next sample (objects may have come or gone since).</summary>
     public void Invalidate() => stale = true;
@@ -337,7 +341,8 @@ public sealed class Animation : Behaviour, IAnimated
 
     public void AddClip(AnimationClip c)
     {
-        if (this[c.name] == null) states.Add(new AnimationState(c) { owner = this });
+        // The binding is made with the clip, so an object's first animated frame allocates nothing.
+        if (this[c.name] == null) states.Add(new AnimationState(c) { owner = this, binding = new ClipBinding(gameObject, c.curves.Count) });
         clip ??= c;
     }
 

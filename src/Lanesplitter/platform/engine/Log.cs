@@ -24,7 +24,10 @@ public sealed class Log
     readonly List<(LogType type, string text)> lines = new();
     TextWriter? file;
     bool inHandler;
-    string? lastWritten;
+    // The last line written to the file and standard output (for counting repeats), and a buffer the
+    // formatted lines are built in: a line nobody else reads makes no string.
+    char[] lastWritten = new char[128], scratch = new char[128], fileLine = new char[160];
+    int lastLength = -1;
     LogType lastType;
     int repeats;
 
@@ -45,7 +48,7 @@ public sealed class Log
         }
     }
 
-    public void CloseFile() { FlushRepeats(); lastWritten = null; file?.Dispose(); file = null; }
+    public void CloseFile() { FlushRepeats(); lastLength = -1; file?.Dispose(); file = null; }
 
     public void Info(string text) => Write(LogType.Log, text, "");
     public void Warning(string text) => Write(LogType.Warning, text, "");
@@ -57,25 +60,72 @@ public sealed class Log
         Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}{at}", e.StackTrace ?? "");
     }
 
+    /// <summary>
+    /// Writes <paramref name="prefix"/> followed by <paramref name="value"/>, the same text as
+    /// <c>prefix + value.ToString(format, provider)</c>. The line is built in a kept buffer and becomes a string
+    /// only if the memory log or a listener takes it.
+    /// </summary>
+    public void Info<T>(string prefix, T value, string? format = null, IFormatProvider? provider = null) where T : ISpanFormattable
+    {
+        int n;
+        while (true)
+        {
+            if (prefix.Length <= scratch.Length && value.TryFormat(scratch.AsSpan(prefix.Length), out n, format, provider)) break;
+            scratch = new char[Math.Max(scratch.Length * 2, prefix.Length + 64)];
+        }
+        prefix.CopyTo(scratch);
+        Write(LogType.Log, scratch.AsSpan(0, prefix.Length + n));
+    }
+
+    /// <summary>Writes <c>first + second</c>, built like <see cref="Info{T}"/>.</summary>
+    public void Info(string first, string second)
+    {
+        if (first.Length + second.Length > scratch.Length) scratch = new char[(first.Length + second.Length) * 2];
+        first.CopyTo(scratch);
+        second.CopyTo(scratch.AsSpan(first.Length));
+        Write(LogType.Log, scratch.AsSpan(0, first.Length + second.Length));
+    }
+
     public void Write(LogType type, string text, string stack)
+    {
+        Tally(type);
+        if (KeepLines) Keep(type, text);
+        if (ToStdout || file != null) ToOutputs(type, text);
+        Notify(type, text, stack);
+    }
+
+    void Write(LogType type, ReadOnlySpan<char> text)
+    {
+        if (KeepLines || MessageReceived != null) { Write(type, new string(text), ""); return; }
+        Tally(type);
+        if (ToStdout || file != null) ToOutputs(type, text);
+    }
+
+    void Tally(LogType type)
     {
         if (type is LogType.Error or LogType.Exception) ErrorCount++;
         else if (type == LogType.Warning) WarningCount++;
-        if (KeepLines)
-        {
-            if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 2);
-            lines.Add((type, text));
-        }
-        if (ToStdout || file != null)
-        {
-            if (text == lastWritten && type == lastType) repeats++;
-            else
-            {
-                FlushRepeats();
-                lastWritten = text; lastType = type;
-                Emit(type, text);
-            }
-        }
+    }
+
+    void Keep(LogType type, string text)
+    {
+        if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 2);
+        lines.Add((type, text));
+    }
+
+    void ToOutputs(LogType type, ReadOnlySpan<char> text)
+    {
+        if (type == lastType && lastLength >= 0 && text.SequenceEqual(lastWritten.AsSpan(0, lastLength))) { repeats++; return; }
+        FlushRepeats();
+        if (text.Length > lastWritten.Length) lastWritten = new char[text.Length * 2];
+        text.CopyTo(lastWritten);
+        lastLength = text.Length;
+        lastType = type;
+        Emit(type, text);
+    }
+
+    void Notify(LogType type, string text, string stack)
+    {
         // A handler that logs must not recurse into itself forever.
         if (inHandler || MessageReceived == null) return;
         inHandler = true;
@@ -83,12 +133,25 @@ public sealed class Log
         finally { inHandler = false; }
     }
 
-    void Emit(LogType type, string text)
+    void Emit(LogType type, ReadOnlySpan<char> text)
     {
-        if (ToStdout) Console.WriteLine(Prefix(type) + text);
+        string prefix = Prefix(type);
+        if (ToStdout)
+        {
+            var o = Console.Out;
+            lock (o) { o.Write(prefix); o.WriteLine(text); }
+        }
         if (file != null)
         {
-            try { file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Prefix(type)}{text}"); }
+            // "HH:mm:ss.fff ", the prefix and the text, put together in one buffer and written at once.
+            int need = 24 + prefix.Length + text.Length;
+            if (need > fileLine.Length) fileLine = new char[need * 2];
+            var line = fileLine.AsSpan();
+            DateTime.Now.TryFormat(line, out int n, "HH:mm:ss.fff");
+            line[n++] = ' ';
+            prefix.CopyTo(line[n..]); n += prefix.Length;
+            text.CopyTo(line[n..]); n += text.Length;
+            try { file.WriteLine(line[..n]); }
             catch (IOException) { file = null; }
         }
     }
@@ -97,7 +160,9 @@ public sealed class Log
     void FlushRepeats()
     {
         if (repeats == 0) return;
-        Emit(lastType, $"(the line above {repeats} more time{(repeats == 1 ? "" : "s")})");
+        Span<char> note = stackalloc char[64];
+        note.TryWrite($"(the line above {repeats} more time{(repeats == 1 ? "" : "s")})", out int n);
+        Emit(lastType, note[..n]);
         repeats = 0;
     }
 
@@ -121,4 +186,8 @@ public static class Debug
     public static void Log(object? message) => L.Info(message?.ToString() ?? "Null");
     public static void LogWarning(object? message) => L.Warning(message?.ToString() ?? "Null");
     public static void LogError(object? message) => L.Error(message?.ToString() ?? "Null");
+    /// <summary>The line <c>prefix + value.ToString(format, provider)</c>, built without a string where no one keeps it.</summary>
+    public static void Log<T>(string prefix, T value, string? format = null, IFormatProvider? provider = null) where T : ISpanFormattable
+        => L.Info(prefix, value, format, provider);
+    public static void Log(string first, string? second) => L.Info(first, second ?? "");
 }

@@ -39,11 +39,20 @@ public sealed class PhysicsWorld
 
     Entry[] entries = new Entry[64];
     int entryCount;
-    Dictionary<long, Contact> touching = new();
-    Dictionary<long, Contact> next = new();
-    readonly List<Contact> enters = new();
-    readonly List<Contact> exits = new();
-    readonly Stack<Contact> spare = new();
+    // Sized (and the spare contacts made) for a busy race from the start, so that a frame with more
+    // contacts than any before it allocates nothing.
+    Dictionary<long, Contact> touching = new(256);
+    Dictionary<long, Contact> next = new(256);
+    readonly List<Contact> enters = new(64);
+    readonly List<Contact> exits = new(64);
+    readonly Stack<Contact> spare = Spares(128);
+
+    static Stack<Contact> Spares(int n)
+    {
+        var s = new Stack<Contact>(256);
+        for (int i = 0; i < n; i++) s.Push(new Contact());
+        return s;
+    }
 
     static readonly Comparison<Entry> ByMinZ = static (x, y) => x.box.min.Z.CompareTo(y.box.min.Z);
     static readonly Comparison<Contact> ByCreation = static (x, y) =>

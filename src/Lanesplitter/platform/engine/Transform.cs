@@ -45,15 +45,20 @@ public sealed class Transform : Component
     /// <summary>A child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part without splitting: an animation looks its paths up on its first frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children) if (c.gameObject.name == part) { next = c; break; }
+            foreach (var c in t.children) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)

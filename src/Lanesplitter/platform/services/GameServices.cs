@@ -32,6 +32,10 @@ public sealed class GameServices
     /// </summary>
     public bool DevKeys;
 
+    /// <summary>The last seconds of the race before its crash, for the crash replay; made at the first race.</summary>
+    public Lanesplitter.Ride.CrashReplayBuffer CrashReplay => crashReplay ??= new();
+    Lanesplitter.Ride.CrashReplayBuffer? crashReplay;
+
     /// <summary>The current runtime's services, or null when no runtime runs.</summary>
     public static GameServices? Current => Runtime.Current?.Services;
 

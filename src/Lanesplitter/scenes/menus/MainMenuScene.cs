@@ -135,7 +135,8 @@ public static class MainMenuScene
         menu.buttonTexture = Menu3D.ButtonFaces;
         p.menu = menu;
 
-        Menu3D.Label(t, "Title", "LANESPLITTER", new Vector3(0.6f, 5.55f, 0), 1.0f, Theme.Gold);
+        // Kept clear of the coin counter, which grows relative to the menu on narrower windows.
+        Menu3D.Label(t, "Title", "LANESPLITTER", new Vector3(0.1f, 5.6f, 0), 0.88f, Theme.Gold);
         var show = Menu3D.Turntable(t, new Vector3(2.4f, 0, 0.5f), p.pal);
         BikeTemplates.Showroom(show.transform, "ShowBike", 0, p.pal);
 
