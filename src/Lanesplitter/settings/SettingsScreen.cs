@@ -53,11 +53,11 @@ public sealed class SettingsScreen : Behaviour
     public void Open()
     {
         if (IsOpen) return;
-        // Everything clickable under the screen stays still while it is up.
+        // Everything clickable under the screen (its own opener too) stays still and out of the focus walk while it is up.
         switchedOff.Clear();
         var list = gameObject.runtime.behaviours;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Button b && b.interactable && b.gameObject != opener) { b.interactable = false; switchedOff.Add(b); }
+            if (list[i] is Button b && b.interactable) { b.interactable = false; switchedOff.Add(b); }
         if (canvas == null) Build();
         card!.SetActive(true);
         canvas!.gameObject.SetActive(true);
