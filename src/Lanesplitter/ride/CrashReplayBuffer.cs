@@ -33,6 +33,8 @@ public sealed class CrashReplayBuffer
     public int BikeIndex;
     /// <summary>The vehicle the bike hit, or null.</summary>
     public GameObject? Hit { get; private set; }
+    /// <summary>A replay of it is on screen.</summary>
+    public bool Playing;
     /// <summary>The buffer ends at a crash: the replay can be offered.</summary>
     public bool HasCrash { get; private set; }
 
@@ -41,6 +43,7 @@ public sealed class CrashReplayBuffer
     {
         head = count = 0;
         HasCrash = false;
+        Playing = false;
         Hit = null;
         Array.Clear(carObj);
         Array.Clear(carLook);

@@ -59,6 +59,7 @@ public sealed class CrashReplayView : Behaviour
     void Open(Runtime rt)
     {
         buffer = rt.Services.CrashReplay;
+        buffer.Playing = true;
         // The scene stands still and out of sight until the replay hands it back.
         savedScale = rt.Time.timeScale;
         rt.Time.timeScale = 0;
@@ -247,8 +248,18 @@ public sealed class CrashReplayView : Behaviour
         foreach (var s in screensOff) if (!s.IsDestroyed) s.SetActive(true);
         foreach (var c in camerasOff) if (!c.gameObject.IsDestroyed) c.enabled = true;
         rt.Time.timeScale = savedScale;
+        buffer.Playing = false;
         Destroy(gameObject);
         done?.Invoke();
+    }
+
+    /// <summary>Taken away with its scene (a scene load it did not start): the clock and the buffer are given back all the same.</summary>
+    public override void OnDestroy()
+    {
+        if (Now == Pass.Done || buffer == null) return;
+        Now = Pass.Done;
+        buffer.Playing = false;
+        gameObject.runtime.Time.timeScale = savedScale;
     }
 
     /// <summary>The hit vehicle's copy (for tests), or null.</summary>
@@ -266,8 +277,8 @@ public sealed class CrashReplayButton : Behaviour
 
     public override void Update()
     {
-        bool show = CrashReplayView.CanPlay(gameObject.runtime) && (shownWith == null || shownWith.activeInHierarchy)
-            && gameObject.runtime.FindObjectOfType<CrashReplayView>() == null;
+        var rt = gameObject.runtime;
+        bool show = (shownWith == null || shownWith.activeInHierarchy) && CrashReplayView.CanPlay(rt) && !rt.Services.CrashReplay.Playing;
         if (button.activeSelf != show) button.SetActive(show);
     }
 
