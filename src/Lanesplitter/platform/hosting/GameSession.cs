@@ -103,6 +103,7 @@ public sealed class GameSession
         rt.Application.persistentDataPath = dataDir;
         // A run without a window has no browser to show: its links fail, and the notice says so.
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log) { CanStartBrowser = !options.Headless };
+        rt.Services.WarmUpRace = !options.Headless;
         Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
         options.ApplyAdSettings(rt.Services.AdSettings);
         options.ApplyCrossPromoSettings(rt.Services.CrossPromo);

@@ -36,6 +36,9 @@ public sealed class GameServices
     public Lanesplitter.Ride.CrashReplayBuffer CrashReplay => crashReplay ??= new();
     Lanesplitter.Ride.CrashReplayBuffer? crashReplay;
 
+    /// <summary>The boot scene makes the first race's pictures and code ready on a worker (set for a window run).</summary>
+    public bool WarmUpRace;
+
     /// <summary>The current runtime's services, or null when no runtime runs.</summary>
     public static GameServices? Current => Runtime.Current?.Services;
 

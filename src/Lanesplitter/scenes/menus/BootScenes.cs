@@ -14,8 +14,9 @@ public static class BootScenes
 {
     public static void BuildBoot(Runtime rt)
     {
-        // The first race's pictures and builders are made on a worker while this scene waits.
-        RaceWarmUp.Start();
+        // The first race's pictures and builders are made on a worker while this scene waits (in a window:
+        // a headless run doesn't wait, and a worker there would only blur its measurements).
+        if (rt.Services.WarmUpRace) RaceWarmUp.Start();
         var pal = new Palette();
         Menu3D.Showroom(pal, night: true);
         Menu3D.MenuCamera();

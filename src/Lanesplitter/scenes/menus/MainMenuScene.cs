@@ -245,7 +245,7 @@ public static class MainMenuScene
         levels.uiCamera = p.camera;
         p.levels = levels;
 
-        Menu3D.Label(t, "Title", "CHOOSE A ROAD", new Vector3(0, 5.55f, 0), 0.9f, Theme.Gold);
+        Menu3D.Label(t, "Title", "CHOOSE A ROAD", new Vector3(-0.3f, 5.55f, 0), 0.8f, Theme.Gold); // clear of the coin counter on narrower windows
         (string name, string caption, Color colour, Vector3 at)[] roads =
         {
             ("highway", "HIGHWAY", Color.Rgb(60, 130, 200), new Vector3(-2.6f, 3.7f, 0)),
