@@ -8,7 +8,7 @@ using Lanesplitter.Ride;
 /// <summary>
 /// Developer scenes for looking at the race's panels in a window at any size, not part of the game: the
 /// endless race with the pause panel opened by a click on the pause button ("RaceCheckPaused"), or with a
-/// vehicle put in the bike's way so that it crashes ("RaceCheckCrash"). Both act two seconds in, through
+/// vehicle put in the bike's way so that it crashes ("RaceCheckCrash"). Both act half a second in, through
 /// the same paths a player's click or a real collision takes. The crash needs traffic: run it with
 /// "--pref counter_Traffic_pattern=int:1" (or another pattern).
 /// </summary>
@@ -34,7 +34,7 @@ public sealed class RaceCheck : Behaviour
 {
     public enum Act { Pause, Crash }
     public Act act;
-    public float after = 2f;
+    public float after = 0.5f;
     float waited;
     bool done;
 
@@ -63,8 +63,8 @@ public sealed class RaceCheck : Behaviour
         foreach (var car in Component.FindObjectsOfType<trafficCar>())
         {
             var t = car.transform;
-            if (!car.isActiveAndEnabled || t.position.Z < bike.Z + 15) continue;
-            t.position = new Vector3(bike.X, t.position.Y, bike.Z + 15);
+            if (!car.isActiveAndEnabled || t.position.Z < bike.Z + 8) continue;
+            t.position = new Vector3(bike.X, t.position.Y, bike.Z + 8);
             return true;
         }
         return false;

@@ -219,8 +219,9 @@ public static partial class RaceHud
         k.bestDistanceText = Row("EndBestText", "BEST", 0.15f);
 
         // Built at a third of its size and scaled up, as the best-distance badge grows to three times.
-        // On the panel's top right corner, like a sticker, clear of the title, the figures and the CRASHED! ribbon above.
-        k.newSticker = Group("NewSticker", g, new Vector3(3.9f, 3.2f, ZTop));
+        // Stuck on the panel's right edge beside the best figure: clear of the figures, the title and the
+        // crash banner above the panel, and inside the picture down to a 4:3 window.
+        k.newSticker = Group("NewSticker", g, new Vector3(4.55f, 0.2f, ZTop));
         k.newSticker.transform.localEulerAngles = new Vector3(0, 0, 8);
         k.newSticker.transform.localScale = new Vector3(3f);
         Quad(k.newSticker.transform, "Badge", Vector3.Zero, new Vector2(0.72f, 0.26f), Mat(HudTextures.Plate[0], Color.Rgb(240, 170, 30)));

@@ -43,15 +43,31 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs the executable in a window: on this display, or under xvfb-run when there is none.</summary>
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => RunOnScreen("1280x720", args);
+
+    /// <summary>As <see cref="Run"/>, with a virtual screen of the given size (WxH) when it has to start one.</summary>
+    public static Result RunOnScreen(string screen, params string[] args)
     {
         if (Unavailable is string why) throw new InvalidOperationException($"No window can be had here: {why}. Skip on WindowRun.Unavailable first.");
+        // Two xvfb-run -a started at the same moment can pick the same display number, and the later one
+        // then has no server: try again after a short, uneven pause.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = RunOnce(screen, args);
+            bool lostDisplay = !HasDisplay && r.Stderr.Contains("Failed to open display", StringComparison.Ordinal);
+            if (!lostDisplay || attempt == 3) return r;
+            Thread.Sleep(200 * attempt + Random.Shared.Next(300));
+        }
+    }
+
+    static Result RunOnce(string screen, string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else
         {
             psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(Executable!);
         foreach (var a in args) psi.ArgumentList.Add(a);
