@@ -54,7 +54,7 @@ public static class SettingKeys
         new(Setting.WindowX, "display.x", SettingKind.Whole, Unplaced, Unplaced, 32767),
         new(Setting.WindowY, "display.y", SettingKind.Whole, Unplaced, Unplaced, 32767),
         new(Setting.FrameCap, "display.framecap", SettingKind.Choice, 1, 0, 3, FrameCaps),
-        new(Setting.AntiAliasing, "display.antialias", SettingKind.Toggle, 1),
+        new(Setting.AntiAliasing, "display.antialias", SettingKind.Toggle, 0), // 4x MSAA nearly doubles a software-GL frame: the player turns it on
         new(Setting.MouseSteering, "controls.mouse", SettingKind.Toggle, 0),
         new(Setting.TiltSpeed, "controls.tiltspeed", SettingKind.Fraction, 1f, 0.5f, 2f),
         new(Setting.TiltSensitivity, "controls.sensitivity", SettingKind.Fraction, 1f, 0.5f, 1.5f),
