@@ -35,23 +35,6 @@ internal sealed class RawReference : IDisposable
         }
         """;
 
-    const string Fs = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in float fragDepth;
-        uniform sampler2D texture0;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            float f = clamp((fragDepth - fogRange.x) * fogRange.y, 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(c.rgb, fogColor.rgb, f), c.a);
-        }
-        """;
-
     readonly TextureCache textures;
     readonly Shader shader;
     readonly int locFogColor, locFogRange;
@@ -61,7 +44,7 @@ internal sealed class RawReference : IDisposable
     public RawReference(TextureCache textures)
     {
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        shader = Raylib.LoadShaderFromMemory(Vs, WorldShader.FsTextured);
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
     }
@@ -74,15 +57,7 @@ internal sealed class RawReference : IDisposable
     public void Draw(Runtime rt, int frame)
     {
         drawnObjects = 0;
-        cameras.Clear();
-        var list = rt.behaviours;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Camera c || !c.isActiveAndEnabled) continue;
-            int at = cameras.Count;
-            while (at > 0 && cameras[at - 1].depth > c.depth) at--;
-            cameras.Insert(at, c);
-        }
+        WorldRenderer.CollectCameras(rt, cameras);
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         var rs = rt.RenderSettings;
         bool fogOn = rs.fog && rs.fogEndDistance > rs.fogStartDistance;
@@ -97,7 +72,7 @@ internal sealed class RawReference : IDisposable
             if (pw <= 0 || ph <= 0) continue;
             DrawCamera(rt, cam, px, sh - py - ph, pw, ph, fogOn && !cam.orthographic, frame);
         }
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        WorldRenderer.WholeWindowViewport();
         Rlgl.DisableDepthTest();
     }
 

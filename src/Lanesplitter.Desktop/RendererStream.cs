@@ -198,7 +198,8 @@ internal sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    const string FsTextured = """
+    // Also the raw reference's: the floor shades its textured quads the same way.
+    internal const string FsTextured = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;

@@ -134,10 +134,13 @@ internal sealed partial class WorldRenderer : IDisposable
     /// The widgets draw over the whole window. rlgl's own framebuffer size is not updated when the window goes
     /// borderless full screen, and with it the widgets would shrink into the lower left corner.
     /// </summary>
-    static void WholeWindowViewport() =>
+    internal static void WholeWindowViewport() =>
         Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
-    void CollectCameras(Runtime rt)
+    void CollectCameras(Runtime rt) => CollectCameras(rt, cameras);
+
+    /// <summary>The enabled cameras in drawing order (the raw reference draws through the same list).</summary>
+    internal static void CollectCameras(Runtime rt, List<Camera> cameras)
     {
         cameras.Clear();
         var list = rt.behaviours;
