@@ -41,6 +41,8 @@ public sealed class DailyBanner : Behaviour
     public GameObject card = null!;
     public Text codeText = null!, ghostText = null!;
     public Text? copyCaption;
+    /// <summary>The tall card shows the code alone: the panel beside it shows the distance.</summary>
+    public bool tall;
     DailyResult? shown;
 
     public override void Update()
@@ -50,8 +52,8 @@ public sealed class DailyBanner : Behaviour
         if (card.activeSelf != show) card.SetActive(show);
         if (result == null || ReferenceEquals(result, shown)) return;
         shown = result;
-        codeText.text = result.ShareText + (result.NewBest ? "  NEW BEST TODAY" : "");
-        ghostText.text = result.GhostLine;
+        codeText.text = tall ? result.Ride.Code : result.ShareText + (result.NewBest ? "  NEW BEST TODAY" : "");
+        ghostText.text = tall && result.NewBest && result.GhostDistance != null ? result.GhostLine + "\nNEW BEST TODAY" : result.GhostLine;
         if (copyCaption != null) copyCaption.text = "COPY";
     }
 
@@ -64,21 +66,39 @@ public sealed class DailyBanner : Behaviour
         if (copyCaption != null) copyCaption.text = "COPIED";
     }
 
-    public const float Width = 760, Height = 92;
+    /// <summary>The wide banner (above the results) and the tall card (beside the game-end panel).</summary>
+    public static readonly Vector2 WideSize = new(760, 80), TallSize = new(320, 230);
 
-    /// <summary>The banner on <paramref name="parent"/>, shown while <paramref name="shownWith"/> is (always, when null) after a daily ride.</summary>
-    public static DailyBanner Add(Transform parent, Anchor anchor, Vector2 offset, GameObject? shownWith)
+    /// <summary>
+    /// The banner on <paramref name="parent"/>, shown while <paramref name="shownWith"/> is (always, when null)
+    /// after a daily ride: one wide strip, or a tall card for the side of a screen.
+    /// </summary>
+    public static DailyBanner Add(Transform parent, Anchor anchor, Vector2 offset, GameObject? shownWith, bool tall = false)
     {
-        var card = Kit.Card(parent, "DailyBanner", anchor, offset, new Vector2(Width, Height), 0.9f);
+        var size = tall ? TallSize : WideSize;
+        var card = Kit.Card(parent, "DailyBanner", anchor, offset, size, 0.9f);
         var t = card.transform;
-        var code = Kit.Label(Layout.At(t, "Code", Anchor.TopLeft, new Vector2(22, 8), new Vector2(Width - 220, 40)), "", Theme.BodySize, TextAnchor.MiddleLeft, Theme.Gold);
-        var ghost = Kit.Label(Layout.At(t, "Ghost", Anchor.BottomLeft, new Vector2(22, -8), new Vector2(Width - 220, 36)), "", Theme.SmallSize + 4, TextAnchor.MiddleLeft, Theme.Text, outline: false);
-        var copy = Kit.Button(t, "Copy", "COPY", Theme.Calm, Anchor.Right, new Vector2(-16, 0), new Vector2(170, 64), textSize: Theme.SmallSize + 6);
+        Text code, ghost;
+        Button copy;
+        if (tall)
+        {
+            Kit.Label(Layout.At(t, "Title", Anchor.Top, new Vector2(0, 12), new Vector2(size.X - 24, 26)), "DAILY RIDE", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Caption, outline: false);
+            code = Kit.Label(Layout.At(t, "Code", Anchor.Top, new Vector2(0, 42), new Vector2(size.X - 24, 34)), "", Theme.SmallSize + 6, TextAnchor.MiddleCenter, Theme.Gold);
+            ghost = Kit.Label(Layout.At(t, "Ghost", Anchor.Top, new Vector2(0, 84), new Vector2(size.X - 24, 56)), "", Theme.SmallSize + 2, TextAnchor.MiddleCenter, Theme.Text, outline: false);
+            copy = Kit.Button(t, "Copy", "COPY", Theme.Calm, Anchor.Bottom, new Vector2(0, -16), new Vector2(200, 60), textSize: Theme.SmallSize + 6);
+        }
+        else
+        {
+            code = Kit.Label(Layout.At(t, "Code", Anchor.TopLeft, new Vector2(22, 6), new Vector2(size.X - 220, 36)), "", Theme.BodySize, TextAnchor.MiddleLeft, Theme.Gold);
+            ghost = Kit.Label(Layout.At(t, "Ghost", Anchor.BottomLeft, new Vector2(22, -6), new Vector2(size.X - 220, 32)), "", Theme.SmallSize + 4, TextAnchor.MiddleLeft, Theme.Text, outline: false);
+            copy = Kit.Button(t, "Copy", "COPY", Theme.Calm, Anchor.Right, new Vector2(-12, 0), new Vector2(170, 58), textSize: Theme.SmallSize + 6);
+        }
         var cue = new GameObject("DailyBannerCue").AddComponent<DailyBanner>();
         cue.shownWith = shownWith;
         cue.card = card;
         cue.codeText = code;
         cue.ghostText = ghost;
+        cue.tall = tall;
         cue.copyCaption = Kit.CaptionOf(copy);
         copy.Bind(cue, nameof(Copy));
         card.SetActive(false);

@@ -49,7 +49,7 @@ public static class GhostFile
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    static string Checksum(string text)
+    internal static string Checksum(string text)
     {
         ulong h = 14695981039346656037UL;
         foreach (char c in text) { h ^= c; h *= 1099511628211UL; }
