@@ -100,6 +100,7 @@ public sealed class Autopilot : IInputSource
     double endedAt = -1, playAgainRestingSince = -1, sceneSince = -1, lastClick = double.NegativeInfinity, brakeSince, brakeEnded = double.NegativeInfinity;
     int clickPhase, racesSeen;
     Vector3 lastButtonCentre;
+    Vector2 clickPoint;
 
     /// <summary>Races after the first one.</summary>
     public int Restarts { get; private set; }
@@ -171,6 +172,8 @@ public sealed class Autopilot : IInputSource
         if (clickPhase == 1)
         {
             Release(input);
+            // A window's poll has put the real pointer back: the release must land where the press did.
+            input.mousePosition = clickPoint;
             input.mouseHeld = false;
             clickPhase = 0;
             return;
@@ -349,7 +352,7 @@ public sealed class Autopilot : IInputSource
 
     void Click(InputState input, Vector2 point, double now)
     {
-        input.mousePosition = point;
+        input.mousePosition = clickPoint = point;
         input.mouseHeld = true;
         clickPhase = 1;
         lastClick = now;
