@@ -12,7 +12,7 @@ using Lanesplitter.Engine;
 ///   keys bound to lean left/right (Left/Right arrows, A/D, D-pad) → tilt glides towards ∓full tilt, back to 0 when released
 ///   gamepad left stick (x)         → tilt directly (stick × full tilt, with a dead zone)
 ///   mouse, when mouse steering is on → tilt from the pointer's distance left or right of the window centre
-///   keys bound to back (Backspace, gamepad Start) → also Escape, the device's back key
+///   (the game's menu focus makes the pad's B and the keys bound to back into Escape, the device's back key)
 ///   left mouse button              → the pointer and a touch
 ///
 /// Tilt speed and sensitivity come from the settings, read every frame.
@@ -172,8 +172,6 @@ public sealed class DesktopInput : IInputSource
         var code = CodeOf[k];
         keyCount[(int)code] = Math.Max(0, keyCount[(int)code] + (down ? 1 : -1));
         Send(code);
-        // A key bound to back is Escape too.
-        if (code != KeyCode.Escape) Send(KeyCode.Escape);
     }
 
     bool Raw(KeyCode code) => code != KeyCode.None && (keyCount[(int)code] > 0 || padHeld[(int)code]);
@@ -187,7 +185,7 @@ public sealed class DesktopInput : IInputSource
     void Send(KeyCode code)
     {
         int i = (int)code;
-        bool down = Raw(code) || (code == KeyCode.Escape && AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.Back)));
+        bool down = Raw(code);
         if (down == sent[i]) return;
         sent[i] = down;
         pending.Add(InputEvent.Key(code, down));
