@@ -21,10 +21,7 @@ using Lanesplitter.Engine;
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
-    /// <summary>Full tilt in g, as far as a player tilts a phone to steer hard.</summary>
-    public const float FullTilt = 0.9f;
-    /// <summary>How fast the keyboard tilt moves, in g per second (about 0.2 s from level to full tilt).</summary>
-    public const float TiltRate = 4.5f;
+    const float FullTilt = Lanesplitter.Settings.KeyTilt.FullTilt;
     public const float StickDeadZone = 0.18f;
     const int Pad = 0;
 
@@ -206,19 +203,15 @@ public sealed class DesktopInput : IInputSource
 
         bool left = AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.LeanLeft));
         bool right = AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.LeanRight));
-        float target = left == right ? 0 : left ? -FullTilt : FullTilt;
-        float rate = TiltRate * settings[Lanesplitter.Settings.Setting.TiltSpeed];
-        keyTilt = MoveTowards(keyTilt, target, rate * unscaledDeltaTime);
+        keyTilt = Lanesplitter.Settings.KeyTilt.Glide(keyTilt, left, right, settings, unscaledDeltaTime);
 
         float tilt = keyTilt;
-        if (target == 0 && keyTilt == 0)
+        if (left == right && keyTilt == 0)
         {
             if (stick != 0) tilt = stick * FullTilt;
             else if (settings.On(Lanesplitter.Settings.Setting.MouseSteering)) tilt = MouseTilt(input.mousePosition.X);
         }
-        // Sensitivity scales how far a lean goes; past a full phone tilt there is nothing more to steer.
-        tilt = Math.Clamp(tilt * settings[Lanesplitter.Settings.Setting.TiltSensitivity], -1f, 1f);
-        input.acceleration = new Vector3(tilt, 0, 0);
+        input.acceleration = new Vector3(Lanesplitter.Settings.KeyTilt.Tilt(tilt, settings), 0, 0);
         input.FinishPoll();
     }
 
@@ -237,12 +230,5 @@ public sealed class DesktopInput : IInputSource
         // Full tilt a little before the window's edge.
         float k = (x - half) / (half * 0.8f);
         return Math.Clamp(k, -1f, 1f) * FullTilt;
-    }
-
-    /// <summary>The keyboard tilt's glide, per frame: frame-rate independent.</summary>
-    public static float MoveTowards(float current, float target, float maxStep)
-    {
-        if (MathF.Abs(target - current) <= maxStep) return target;
-        return current + MathF.Sign(target - current) * maxStep;
     }
 }
