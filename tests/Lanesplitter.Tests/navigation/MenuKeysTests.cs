@@ -5,10 +5,9 @@ using Lanesplitter.Tests.Menus;
 
 namespace Lanesplitter.Tests.Navigation;
 
-/// <summary>The menus' keys follow the player's bindings: back, and the sideways moves on the lean keys.</summary>
-public class MenuKeysTests : MenuTest
+/// <summary>The menus' keys: back and the sideways moves follow the player's bindings; a step goes to the button in line first.</summary>
+public class MenuKeysTests : FocusWalkTest
 {
-    UiFocus Focus => Rt.Ui.Focus;
 
     /// <summary>"J" is a key, "pad B" a gamepad button; each pressed for a few frames, as a hand does.</summary>
     void Hold(string key, int frames = 4)
@@ -102,5 +101,25 @@ public class MenuKeysTests : MenuTest
         Assert.False(Obj("SettingsCard").activeInHierarchy);
         Assert.Equal(GameScenes.MainMenu, Scene);
         Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("controls", "Bind_leanleft_2", "RightArrow", "Bind_leanleft_3")] // not the COMFORT tab above and between
+    [InlineData("controls", "Bind_leanleft_3", "LeftArrow", "Bind_leanleft_2")]
+    [InlineData("controls", "Bind_back_2", "DownArrow", "Bind_mute_2")]
+    [InlineData("garage", "Next", "DownArrow", "Play")] // RIDE, under the next-bike arrow; not MISSIONS
+    public void AStepGoesToTheButtonInLineBeforeANearerOneAside(string screen, string from, string key, string to)
+    {
+        if (screen == "garage") Load(GameScenes.Garage);
+        else
+        {
+            Load(GameScenes.MainMenu);
+            Tap(SettingsScreen.OpenerName);
+            Tap("Tab_controls");
+        }
+        Host.Frames(5);
+        FocusOn(from, pad: false);
+        Hold(key);
+        Assert.Equal(to, Focus.CurrentName);
     }
 }

@@ -293,12 +293,17 @@ public sealed class UiFocus
         return best;
     }
 
-    /// <summary>The nearest candidate ahead in a direction, a sideways step counting double.</summary>
+    /// <summary>
+    /// The nearest candidate ahead in a direction: one in line with the focused button (its row for a step
+    /// sideways, its column for a step up or down) before any other, then a sideways step counting double.
+    /// </summary>
     Component? Nearest(Runtime rt, Component from, Vector2 dir)
     {
         var origin = Centre(rt, from);
+        bool haveSpan = RectOf(rt, from, out var fromPos, out var fromSize);
         Component? best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         foreach (var c in candidates)
         {
             if (c == from) continue;
@@ -307,8 +312,20 @@ public sealed class UiFocus
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            bool inLine = haveSpan && RectOf(rt, c, out var pos, out var size) && InLine(fromPos, fromSize, pos, size, dir);
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore)) { bestScore = score; best = c; bestInLine = inLine; }
         }
         return best;
+    }
+
+    /// <summary>Whether two rectangles share a row (for a step sideways) or a column (for a step up or down).</summary>
+    static bool InLine(Vector2 aPos, Vector2 aSize, Vector2 bPos, Vector2 bSize, Vector2 dir)
+    {
+        bool sideways = dir.Y == 0;
+        float a0 = sideways ? aPos.Y : aPos.X, a1 = a0 + (sideways ? aSize.Y : aSize.X);
+        float b0 = sideways ? bPos.Y : bPos.X, b1 = b0 + (sideways ? bSize.Y : bSize.X);
+        // More than a sliver in common: touching edges are not a line.
+        float overlap = MathF.Min(a1, b1) - MathF.Max(a0, b0);
+        return overlap > 0.25f * MathF.Min(a1 - a0, b1 - b0);
     }
 }
