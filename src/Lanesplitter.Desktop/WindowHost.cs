@@ -101,6 +101,7 @@ public static class WindowHost
         if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
         var audio = new DesktopAudio(runtime.Log, player);
         if (audio.Ready) runtime.Audio.Backend = audio;
+        runtime.Services.Clipboard = new DesktopClipboard();
         var input = new DesktopInput(player);
         var walk = settings.SceneWalk ? new SceneWalk(runtime, input) : null;
         runtime.InputSource = walk != null ? walk : input;
