@@ -11,18 +11,10 @@ public class MainMenuEconomyTests : EngineTest
 {
     public MainMenuEconomyTests() : base(registerGameScenes: true) { }
 
-    Vector2 OnScreen(GameObject o)
-    {
-        var cam = Rt.FindObjectsOfType<Camera>().First(c => c.isActiveAndEnabled);
-        var p = cam.WorldToScreenPoint(o.GetComponent<Collider>()?.bounds.center ?? o.transform.position);
-        return new Vector2(p.X, p.Y);
-    }
+    Vector2 OnScreen(GameObject o) =>
+        Rt.FindObjectsOfType<Camera>().First(c => c.isActiveAndEnabled).ScreenPointOf(o.GetComponent<Collider>()?.bounds.center ?? o.transform.position);
 
-    Vector2 Widget(string name)
-    {
-        var (pos, size) = Rt.AllObjects.First(o => o.name == name && o.activeInHierarchy).GetComponent<RectTransform>()!.ScreenRect();
-        return pos + size / 2;
-    }
+    Vector2 Widget(string name) => Rt.AllObjects.First(o => o.name == name && o.activeInHierarchy).ScreenCentre();
 
     [Theory]
     [InlineData("buy1", "Buy", 5500f, 0)]

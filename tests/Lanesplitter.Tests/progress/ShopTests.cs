@@ -52,11 +52,7 @@ public class ShopTests : EngineTest
         return r;
     }
 
-    Vector2 At(string name)
-    {
-        var p = cam.WorldToScreenPoint(Rt.Find(name)!.transform.position);
-        return new Vector2(p.X, p.Y);
-    }
+    Vector2 At(string name) => cam.ScreenPointOf(Rt.Find(name)!.transform.position);
 
     void Press(string name) => Host.Pointer(At(name), true);
     void Release(string name) => Host.Pointer(At(name), false);

@@ -252,11 +252,7 @@ public class StorePurchaseTests : EngineTest
         Host.TapAt(new Vector2(640, 360));
         Assert.True(dialogue.Panel!.activeInHierarchy);
 
-        Vector2 Widget(string name)
-        {
-            var (pos, size) = Rt.AllObjects.First(o => o.name == name).GetComponent<RectTransform>()!.ScreenRect();
-            return pos + size / 2;
-        }
+        Vector2 Widget(string name) => Rt.AllObjects.First(o => o.name == name).ScreenCentre();
         Host.TapAt(Widget("Buy"));
         Host.TapAt(Widget("OK"));
         Assert.Equal(5000f, Coins.Balance);

@@ -17,15 +17,13 @@ public class LiveRaceOnlyTests : MissionSceneTest
     /// <summary>Pause as a player does, with a click on the 3-D pause button.</summary>
     void PauseByClick()
     {
-        var p = Ui.UICamera!.WorldToScreenPoint(Obj("pauseIngame").transform.position);
-        Host.TapAt(new Vector2(p.X, p.Y));
+        Host.TapAt(Ui.UICamera!.ScreenPointOf(Obj("pauseIngame").transform.position));
         Assert.Equal(0f, Time.timeScale);
     }
 
     void ResumeByClick()
     {
-        var p = Ui.UICamera!.WorldToScreenPoint(Obj("resume").transform.position);
-        Host.TapAt(new Vector2(p.X, p.Y));
+        Host.TapAt(Ui.UICamera!.ScreenPointOf(Obj("resume").transform.position));
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -25,11 +25,7 @@ public class UIControlTests : RaceSceneTest
 
     Vector2 At(string button) => At(Obj(button));
 
-    Vector2 At(GameObject button)
-    {
-        var p = Ui.UICamera!.WorldToScreenPoint(button.transform.position);
-        return new Vector2(p.X, p.Y);
-    }
+    Vector2 At(GameObject button) => Ui.UICamera!.ScreenPointOf(button.transform.position);
 
     /// <summary>Above the middle of the screen: no collider there, whichever panel is up.</summary>
     static readonly Vector2 Nowhere = new(640, 120);

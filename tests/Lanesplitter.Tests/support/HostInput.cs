@@ -20,6 +20,13 @@ public static class HostInput
         host.Key(key, false);
     }
 
+    /// <summary>Holds a key from the next frame on for <paramref name="frames"/> frames; runs none of them.</summary>
+    public static void HoldFor(this HeadlessHost host, KeyCode key, int frames)
+    {
+        int from = host.Runtime.Time.frameCount + 1;
+        for (int f = from; f < from + frames; f++) host.Input.At(f, s => s.SetKey(key, true));
+    }
+
     /// <summary>Puts the pointer at a point, held or not, on the next frame, and runs that frame.</summary>
     public static void Pointer(this HeadlessHost host, Vector2 at, bool held)
     {
@@ -41,6 +48,13 @@ public static class HostInput
     {
         var (pos, size) = widget.GetComponent<RectTransform>()!.ScreenRect();
         return pos + size / 2;
+    }
+
+    /// <summary>Where a point of the world shows on the screen through a camera.</summary>
+    public static Vector2 ScreenPointOf(this Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Clicks the active button of that name, failing the test when there is none.</summary>
