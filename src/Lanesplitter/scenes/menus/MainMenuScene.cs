@@ -65,7 +65,7 @@ public static class MainMenuScene
         var coins = Kit.Screen("CoinCanvas", 12);
         var wallet = coins.gameObject.AddComponent<CurrentCash>();
         wallet.Current_Cash = Economy.StartingCash;
-        wallet.Cash_Text = MenuScreens.CoinBalance(coins);
+        wallet.Cash_Text = Kit.CoinBalance(coins);
         coins.gameObject.AddComponent<TotalCoins>();
         // A top banner would cover the title and the balance: the results screen is where one fits.
         AdScenes.Manager(hideBanner: true, removeAdsButton: p.inApp.transform.Find("buy2")?.gameObject);
@@ -168,7 +168,7 @@ public static class MainMenuScene
         Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6)
             .Bind(records, nameof(RecordsScreen.Open));
         Lanesplitter.Settings.SettingsScreen.AddTo(canvas, Anchor.BottomLeft, new Vector2(m.X + 678, -m.Y), new Vector2(200, 64));
-        home.Loading_ = MenuScreens.Loading();
+        home.Loading_ = Kit.LoadingScreen(givesBack: true);
     }
 
     // ------------------------------------------------------------ the bike catalogue
