@@ -35,17 +35,24 @@ public static class AttractScene
         var screen = Kit.Screen("AttractCanvas", 20);
         var label = Layout.At(screen, "AttractLabel", Anchor.Bottom, new Vector2(0, -Theme.ScreenMargin - 30), new Vector2(900, 60));
         Kit.Label(label, Label, Theme.CaptionSize, color: new Color(1f, 1f, 1f, 0.6f));
-        screen.gameObject.AddComponent<AttractRun>();
+        screen.gameObject.AddComponent<AttractRun>().race = parts.race;
     }
 }
 
-/// <summary>Starts the next demonstration ride a moment after a crash.</summary>
+/// <summary>Shows the bike from behind rather than from its saddle, and starts the next ride a moment after a crash.</summary>
 public sealed class AttractRun : Behaviour
 {
+    public GamePlayController? race;
     double crashedAt = -1;
+    bool chase;
 
     public override void Update()
     {
+        if (!chase && race != null && race.player_Bike_Obj != null)
+        {
+            chase = true;
+            race.ChangeCamview();
+        }
         if (!GamePlayController.isGameEnded) return;
         double now = Time.unscaledTime;
         if (crashedAt < 0) crashedAt = now;

@@ -55,6 +55,9 @@ public class AttractModeTests : MenuTest
         Host.Seconds(8);
         Assert.True(playerBIKEControl.thisPosition.Z - startZ > 100, "the bike hardly moved");
         Assert.Contains(Rt.AllObjects, o => !o.IsDestroyed && o.tag.Contains("trafficCar", StringComparison.Ordinal));
+        // Seen from behind, not from the saddle.
+        Assert.False(Race.player_Bike_Obj!.Cockpit_Cam!.activeInHierarchy);
+        Assert.True(Race.player_Bike_Obj.externalBody!.activeInHierarchy);
         // No head-up display: the only screen drawn is the demonstration's own label.
         var drawn = Rt.FindObjectsOfType<Canvas>().Where(c => c.isActiveAndEnabled && !c.gameObject.transform.root.gameObject.dontDestroyOnLoad).ToList();
         var label = Assert.Single(drawn).GetComponentInChildren<Text>();
