@@ -90,7 +90,7 @@ internal static unsafe class Native
     }
 
     struct TimeSpec { public long seconds, nanoseconds; }
-    const int CLOCK_PROCESS_CPUTIME_ID = 2;
+    const int CLOCK_PROCESS_CPUTIME_ID = 2, CLOCK_THREAD_CPUTIME_ID = 3;
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     static extern int clock_gettime(int clock, out TimeSpec t);
@@ -114,6 +114,22 @@ internal static unsafe class Native
         }
         using var p = System.Diagnostics.Process.GetCurrentProcess();
         return p.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// CPU time of the calling thread so far, in milliseconds; 0 where the clock is missing. The main
+    /// thread's share of a frame is the game's own work (step, draw calls), which other programs on a
+    /// shared machine change far less than the process total, the rasteriser's threads included.
+    /// </summary>
+    public static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() || cpuClockMissing) return 0;
+        try
+        {
+            if (clock_gettime(CLOCK_THREAD_CPUTIME_ID, out var t) == 0) return t.seconds * 1000.0 + t.nanoseconds / 1e6;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { cpuClockMissing = true; }
+        return 0;
     }
 
     const uint GL_DEPTH_BUFFER_BIT = 0x00000100, GL_STENCIL_BUFFER_BIT = 0x00000400, GL_COLOR_BUFFER_BIT = 0x00004000;

@@ -64,8 +64,12 @@ public static class Program
             FullScreen = session.Runtime.Settings.On(Lanesplitter.Settings.Setting.FullScreen),
             SceneWalk = options.SceneWalk,
         };
-        // The walk crashes soon after each start, so it sees many races.
-        if (options.SceneWalk && session.Autopilot != null) session.Autopilot.RunLimit = 10f;
+        // The walk crashes soon after each start, so it sees many races, and it opens every menu panel once.
+        if (options.SceneWalk && session.Autopilot != null)
+        {
+            session.Autopilot.RunLimit = 10f;
+            session.Autopilot.Tour = Lanesplitter.Hosting.Autopilot.MenuTour;
+        }
         int code = WindowHost.Run(session.Runtime, session.Frame, settings);
         int finish = session.Finish();
         return Stopped(code != 0 ? code : finish, session, stop);

@@ -101,6 +101,7 @@ public static class WindowHost
         if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
         var audio = new DesktopAudio(runtime.Log, player);
         if (audio.Ready) runtime.Audio.Backend = audio;
+        runtime.Services.Clipboard = new DesktopClipboard();
         var input = new DesktopInput(player);
         var walk = settings.SceneWalk ? new SceneWalk(runtime, input) : null;
         runtime.InputSource = walk != null ? walk : input;
@@ -124,6 +125,7 @@ public static class WindowHost
                 if (Raylib.WindowShouldClose() || settings.StopRequested?.Invoke() == true) { closed = true; break; }
                 long t0 = Stopwatch.GetTimestamp();
                 double stepCpu0 = stats != null ? Native.ProcessCpuMs() : 0;
+                double mainCpu0 = walk != null ? Native.ThreadCpuMs() : 0;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) player.Set(Lanesplitter.Settings.Setting.FullScreen, !player.On(Lanesplitter.Settings.Setting.FullScreen));
                 FollowSettings(runtime, player, ref cap, paced);
                 input.NewDeviceFrame();
@@ -180,7 +182,7 @@ public static class WindowHost
                     double stepMs = Ms(t1 - t0);
                     stats.Add(done, stepMs, Ms(t3 - t2), Ms(renderer.LastBuildTicks), Ms(t4 - t2), c1 - c0 + stepCpu, alloc1 - alloc0, obj, tris);
                     if (compare) stats.AddRaw(done, stepMs, rawMs, rawCpu + stepCpu, renderer.RawObjects);
-                    walk?.Record(done, stepMs + Ms(t4 - t2), stepMs, c1 - c0 + stepCpu);
+                    walk?.Record(done, stepMs + Ms(t4 - t2), stepMs, c1 - c0 + stepCpu, Native.ThreadCpuMs() - mainCpu0);
                 }
                 // Captures block for a while: taken after the frame is timed, from the finished picture.
                 for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i], runtime.Log);

@@ -227,14 +227,8 @@ public class AdNetwork
     {
         if (rewardBasedEventHandlersSet || rewardBasedVideo == null) return;
         rewardBasedEventHandlersSet = true;
-        var e = rewardBasedVideo.events;
-        e.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        e.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        e.OnAdOpening += HandleRewardBasedVideoOpened;
-        e.OnAdStarted += HandleRewardBasedVideoStarted;
-        e.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        e.OnAdClosed += HandleRewardBasedVideoClosed;
-        e.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+        MobileVideoHandlers.Subscribe(rewardBasedVideo.events, MobileVideoHandlers.HandleRewardBasedVideoLoaded,
+            HandleRewardBasedVideoClosed, HandleRewardBasedVideoRewarded);
     }
 
     public static void Admob_Rewarded_Show_Video()
@@ -248,21 +242,15 @@ public class AdNetwork
         }
     }
 
-    static void HandleRewardBasedVideoLoaded() => Debug.Log("HandleRewardBasedVideoLoaded event received");
-    static void HandleRewardBasedVideoFailedToLoad(string message) => Debug.Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-    static void HandleRewardBasedVideoOpened() => Debug.Log("HandleRewardBasedVideoOpened event received");
-    static void HandleRewardBasedVideoStarted() => Debug.Log("HandleRewardBasedVideoStarted event received");
     static void HandleRewardBasedVideoClosed()
     {
-        Debug.Log("HandleRewardBasedVideoClosed event received");
+        MobileVideoHandlers.LogClosed();
         Admob_Rewarded_Request_RewardVideo();
     }
-    static void HandleRewardBasedVideoLeftApplication() => Debug.Log("HandleRewardBasedVideoLeftApplication event received");
 
     static void HandleRewardBasedVideoRewarded(double amount, string type)
     {
-        string text = amount.ToString(CultureInfo.InvariantCulture) + " " + type;
-        Debug.Log("HandleRewardBasedVideoRewarded event received for " + text);
+        string text = MobileVideoHandlers.LogRewarded(amount, type);
         if (!mobileRewardOwed) { Debug.LogWarning("A mobile-ads reward came without a video shown for it; nothing paid."); return; }
         mobileRewardOwed = false;
         Rewarded_Ad_Event_Announcements(true, "HandleRewardBasedVideoRewarded---- event received for " + text);
@@ -484,34 +472,30 @@ public class AdNetwork
     public static void Game_Over_Pause_Ads()
     {
         if (AdsRemoved) return;
-        if (_is_AlternateAd)
-        {
-            MediationPauseVideoOrCrossPromo();
-            _is_AlternateAd = false;
-        }
-        else
-        {
-            EngineDefaultIfReady();
-            _is_AlternateAd = true;
-        }
-        Debug.Log("_is_AlternateAd--" + (_is_AlternateAd ? "True" : "False"));
+        Alternate(ref _is_AlternateAd, MediationPauseVideoOrCrossPromo, EngineDefaultIfReady);
     }
 
     /// <summary>The same alternation, starting with the engine's service.</summary>
     public static void Game_Over_Pause_Ads_opt_2()
     {
         if (AdsRemoved) return;
-        if (_is_AlternateAd_custome)
+        Alternate(ref _is_AlternateAd_custome, EngineDefaultIfReady, MediationPauseVideoOrCrossPromo);
+    }
+
+    /// <summary>Shows <paramref name="first"/> while the turn flag is set, else <paramref name="second"/>, then turns the flag.</summary>
+    static void Alternate(ref bool firstTurn, Action first, Action second)
+    {
+        if (firstTurn)
         {
-            EngineDefaultIfReady();
-            _is_AlternateAd_custome = false;
+            first();
+            firstTurn = false;
         }
         else
         {
-            MediationPauseVideoOrCrossPromo();
-            _is_AlternateAd_custome = true;
+            second();
+            firstTurn = true;
         }
-        Debug.Log("_is_AlternateAd--" + (_is_AlternateAd_custome ? "True" : "False"));
+        Debug.Log("_is_AlternateAd--" + (firstTurn ? "True" : "False"));
     }
 
     static void MediationPauseVideoOrCrossPromo()

@@ -203,14 +203,8 @@ public class Admob_Rewarded : Behaviour
 
     void Admob_Rewarded_Events()
     {
-        var e = rewardBasedVideo!.events;
-        e.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        e.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        e.OnAdOpening += HandleRewardBasedVideoOpened;
-        e.OnAdStarted += HandleRewardBasedVideoStarted;
-        e.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        e.OnAdClosed += HandleRewardBasedVideoClosed;
-        e.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+        MobileVideoHandlers.Subscribe(rewardBasedVideo!.events, HandleRewardBasedVideoLoaded,
+            MobileVideoHandlers.LogClosed, HandleRewardBasedVideoRewarded);
     }
 
     public void RequestRewardBasedVideo() => rewardBasedVideo?.LoadAd(AdNetwork.Request(4), AdNetwork.AD_Rewarded_ID);
@@ -222,18 +216,47 @@ public class Admob_Rewarded : Behaviour
 
     public void HandleRewardBasedVideoLoaded()
     {
-        Debug.Log("HandleRewardBasedVideoLoaded event received");
+        MobileVideoHandlers.HandleRewardBasedVideoLoaded();
         Debug.Log("HandleRewardBasedVideoLoaded loaaded");
     }
-    public void HandleRewardBasedVideoFailedToLoad(string message) => Debug.Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-    public void HandleRewardBasedVideoOpened() => Debug.Log("HandleRewardBasedVideoOpened event received");
-    public void HandleRewardBasedVideoStarted() => Debug.Log("HandleRewardBasedVideoStarted event received");
-    public void HandleRewardBasedVideoClosed() => Debug.Log("HandleRewardBasedVideoClosed event received");
-    public void HandleRewardBasedVideoLeftApplication() => Debug.Log("HandleRewardBasedVideoLeftApplication event received");
     public void HandleRewardBasedVideoRewarded(double amount, string type)
     {
-        Debug.Log("HandleRewardBasedVideoRewarded event received for " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + type);
+        MobileVideoHandlers.LogRewarded(amount, type);
         Debug.Log("reward_admob_rew");
+    }
+}
+
+/// <summary>
+/// The handlers of the mobile-ads service's single rewarded video that only log, heard alike by the ad
+/// manager's paying path and by the <see cref="Admob_Rewarded"/> unit; each brings its own loaded, closed
+/// and rewarded handlers.
+/// </summary>
+static class MobileVideoHandlers
+{
+    public static void Subscribe(MobileAdEvents e, Action loaded, Action closed, Action<double, string> rewarded)
+    {
+        e.OnAdLoaded += loaded;
+        e.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        e.OnAdOpening += HandleRewardBasedVideoOpened;
+        e.OnAdStarted += HandleRewardBasedVideoStarted;
+        e.OnAdRewarded += rewarded;
+        e.OnAdClosed += closed;
+        e.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+    }
+
+    public static void HandleRewardBasedVideoLoaded() => Debug.Log("HandleRewardBasedVideoLoaded event received");
+    public static void HandleRewardBasedVideoFailedToLoad(string message) => Debug.Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
+    public static void HandleRewardBasedVideoOpened() => Debug.Log("HandleRewardBasedVideoOpened event received");
+    public static void HandleRewardBasedVideoStarted() => Debug.Log("HandleRewardBasedVideoStarted event received");
+    public static void LogClosed() => Debug.Log("HandleRewardBasedVideoClosed event received");
+    public static void HandleRewardBasedVideoLeftApplication() => Debug.Log("HandleRewardBasedVideoLeftApplication event received");
+
+    /// <summary>Logs a reward; returns its text, the amount in its shortest form and the reward type.</summary>
+    public static string LogRewarded(double amount, string type)
+    {
+        string text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + type;
+        Debug.Log("HandleRewardBasedVideoRewarded event received for " + text);
+        return text;
     }
 }
 
@@ -363,47 +386,86 @@ public class AdViewScene : Behaviour
     }
 }
 
+/// <summary>
+/// An audience-network full-screen unit: it keeps the advert it made last, whether that one is loaded and
+/// whether it was closed, and logs what the advert reports. Reports of an advert it has since replaced
+/// change none of its flags.
+/// </summary>
+public abstract class AudienceFullScreenUnit : Behaviour
+{
+    public bool isLoaded;
+    public bool didClose;
+
+    /// <summary>The unit's advert field.</summary>
+    private protected abstract IAudienceFullScreen? Ad { get; set; }
+    /// <summary>The unit's name in its destroyed line.</summary>
+    private protected abstract string UnitName { get; }
+
+    public override void Awake() => AudienceStart.EnsureInitialised();
+
+    /// <summary>
+    /// Takes a new advert and hears its reports; the caller may add its own, then loads it. The log lines
+    /// start with <paramref name="label"/> ("Interstitial ad loaded."), the close lines with <paramref name="closeLabel"/>.
+    /// </summary>
+    private protected AudienceAdEvents Take(IAudienceFullScreen ad, string label, string closeLabel)
+    {
+        Ad = ad;
+        var e = ad.events;
+        e.AdDidLoad += () => { if (ad != Ad) return; isLoaded = true; didClose = false; Debug.Log(label + " ad loaded."); };
+        e.AdDidFail += error => Debug.Log(label + " ad failed to load with error: " + error);
+        e.AdWillLogImpression += () => Debug.Log(label + " ad logged impression.");
+        e.AdDidClick += () => Debug.Log(label + " ad clicked.");
+        e.AdDidClose += () =>
+        {
+            if (ad == Ad) didClose = true;
+            ad.Dispose();
+            Debug.Log(closeLabel + " ad did close.");
+        };
+        e.AdActivityDestroyed += () => { if (!didClose) Debug.Log(closeLabel + " activity destroyed without being closed first."); };
+        return e;
+    }
+
+    /// <summary>Shows the loaded advert, if there is one.</summary>
+    private protected bool TryShow()
+    {
+        var ad = Ad;
+        if (!isLoaded || ad == null) return false;
+        ad.Show();
+        isLoaded = false;
+        return true;
+    }
+
+    public override void OnDestroy()
+    {
+        Ad?.Dispose();
+        Ad = null;
+        Debug.Log(UnitName + " was destroyed!");
+    }
+}
+
 /// <summary>The audience-network interstitial, with back-fill chain C when it has nothing loaded.</summary>
-public class InterstitialAdScene : Behaviour
+public class InterstitialAdScene : AudienceFullScreenUnit
 {
     static InterstitialAdScene? _instance;
     public IAudienceFullScreen? interstitialAd;
-    public bool isLoaded;
-    public bool didClose;
 
     internal static void ResetClassWide() => _instance = null;
 
     public static InterstitialAdScene instance => AdUnit.Instance(ref _instance, "_fb_InterstitialAdScene", null);
 
-    public override void Awake() => AudienceStart.EnsureInitialised();
+    private protected override IAudienceFullScreen? Ad { get => interstitialAd; set => interstitialAd = value; }
+    private protected override string UnitName => "InterstitialAdTest";
 
     public void LoadInterstitial()
     {
         var ad = AdServices.Current.AudienceAds.CreateInterstitial(AdNetwork.FB_INTERSTITIAL_ID);
-        interstitialAd = ad;
-        var e = ad.events;
-        e.AdDidLoad += () => { if (ad != interstitialAd) return; isLoaded = true; didClose = false; Debug.Log("Interstitial ad loaded."); };
-        e.AdDidFail += error => Debug.Log("Interstitial ad failed to load with error: " + error);
-        e.AdWillLogImpression += () => Debug.Log("Interstitial ad logged impression.");
-        e.AdDidClick += () => Debug.Log("Interstitial ad clicked.");
-        e.AdDidClose += () =>
-        {
-            if (ad == interstitialAd) didClose = true;
-            ad.Dispose();
-            Debug.Log("Interstitial ad did close.");
-        };
-        e.AdActivityDestroyed += () => { if (!didClose) Debug.Log("Interstitial activity destroyed without being closed first."); };
+        Take(ad, "Interstitial", "Interstitial");
         ad.LoadAd();
     }
 
     public void ShowInterstitial(int option)
     {
-        if (isLoaded && interstitialAd != null)
-        {
-            interstitialAd.Show();
-            isLoaded = false;
-            return;
-        }
+        if (TryShow()) return;
         switch (option)
         {
             case 0:
@@ -415,61 +477,29 @@ public class InterstitialAdScene : Behaviour
                 break;
         }
     }
-
-    public override void OnDestroy()
-    {
-        interstitialAd?.Dispose();
-        interstitialAd = null;
-        Debug.Log("InterstitialAdTest was destroyed!");
-    }
 }
 
 /// <summary>The audience-network rewarded video. It pays nothing.</summary>
-public class RewardedVideoAdScene : Behaviour
+public class RewardedVideoAdScene : AudienceFullScreenUnit
 {
     static RewardedVideoAdScene? _instance;
     public IAudienceFullScreen? rewardedVideoAd;
-    public bool isLoaded;
-    public bool didClose;
 
     internal static void ResetClassWide() => _instance = null;
 
     public static RewardedVideoAdScene instance => AdUnit.Instance(ref _instance, "_fb_RewardedVideoAdScene", null);
 
-    public override void Awake() => AudienceStart.EnsureInitialised();
+    private protected override IAudienceFullScreen? Ad { get => rewardedVideoAd; set => rewardedVideoAd = value; }
+    private protected override string UnitName => "RewardedVideoAdTest";
 
     public void LoadRewardedVideo()
     {
         var ad = AdServices.Current.AudienceAds.CreateRewardedVideo(AdNetwork.FB_REWARDED_ID, "USER_ID", "REWARD_ID");
-        rewardedVideoAd = ad;
-        var e = ad.events;
-        e.AdDidLoad += () => { if (ad != rewardedVideoAd) return; isLoaded = true; didClose = false; Debug.Log("RewardedVideo ad loaded."); };
-        e.AdDidFail += error => Debug.Log("RewardedVideo ad failed to load with error: " + error);
-        e.AdWillLogImpression += () => Debug.Log("RewardedVideo ad logged impression.");
-        e.AdDidClick += () => Debug.Log("RewardedVideo ad clicked.");
+        var e = Take(ad, "RewardedVideo", "Rewarded video");
         e.AdDidSucceedServerValidation += () => Debug.Log("Rewarded video ad validated by server");
         e.AdDidFailServerValidation += () => Debug.Log("Rewarded video ad not validated, or no response from server");
-        e.AdDidClose += () =>
-        {
-            if (ad == rewardedVideoAd) didClose = true;
-            ad.Dispose();
-            Debug.Log("Rewarded video ad did close.");
-        };
-        e.AdActivityDestroyed += () => { if (!didClose) Debug.Log("Rewarded video activity destroyed without being closed first."); };
         ad.LoadAd();
     }
 
-    public void ShowRewardedVideo()
-    {
-        if (!isLoaded || rewardedVideoAd == null) return;
-        rewardedVideoAd.Show();
-        isLoaded = false;
-    }
-
-    public override void OnDestroy()
-    {
-        rewardedVideoAd?.Dispose();
-        rewardedVideoAd = null;
-        Debug.Log("RewardedVideoAdTest was destroyed!");
-    }
+    public void ShowRewardedVideo() => TryShow();
 }

@@ -194,14 +194,10 @@ public class Cross_Promo_Handler : Behaviour, ICrossPromoPanel
             Debug.LogError("MoreAppsPage: Error parsing downloaded descriptor file");
             yield break;
         }
-        if (!File.Exists(CatalogueFilePath))
+        bool firstLoad = !File.Exists(CatalogueFilePath);
+        if (firstLoad)
         {
             if (logOn) Debug.Log("MoreAppsPage: First time file load");
-            var write = Write(CatalogueFilePath, System.Text.Encoding.UTF8.GetBytes(responseJson), "catalogue file");
-            yield return write;
-            _ = write.Succeeded; // a cache that can't be written is logged; the catalogue still serves this run
-            _currentDesc = desc;
-            yield return StartCoroutine(updateUI(false));
         }
         else
         {
@@ -213,12 +209,13 @@ public class Cross_Promo_Handler : Behaviour, ICrossPromoPanel
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 { Debug.LogWarning("MoreAppsPage: icon file " + i + " can't be deleted: " + e.Message); }
             }
-            var write = Write(CatalogueFilePath, System.Text.Encoding.UTF8.GetBytes(responseJson), "catalogue file");
-            yield return write;
-            _ = write.Succeeded; // a cache that can't be written is logged; the catalogue still serves this run
-            _currentDesc = desc;
-            yield return StartCoroutine(updateUI(true));
         }
+        var write = Write(CatalogueFilePath, System.Text.Encoding.UTF8.GetBytes(responseJson), "catalogue file");
+        yield return write;
+        _ = write.Succeeded; // a cache that can't be written is logged; the catalogue still serves this run
+        _currentDesc = desc;
+        // A catalogue that replaces a cached one brings its icons anew.
+        yield return StartCoroutine(updateUI(forceReplace: !firstLoad));
     }
 
     /// <summary>Brings icons, the installed check and the first panel data up to date for the current catalogue.</summary>

@@ -41,16 +41,7 @@ public class AnimateText : Behaviour
     /// <summary>Widgets rise on screen (their y points down), other objects along their own up axis.</summary>
     Vector3 Position
     {
-        get
-        {
-            var r = GetComponent<RectTransform>();
-            return r != null ? new Vector3(r.anchoredPosition.X, -r.anchoredPosition.Y, 0) : transform.localPosition;
-        }
-        set
-        {
-            var r = GetComponent<RectTransform>();
-            if (r != null) r.anchoredPosition = new Vector2(value.X, -value.Y);
-            else transform.localPosition = value;
-        }
+        get => UpPosition.Get(gameObject);
+        set => UpPosition.Set(gameObject, value);
     }
 }

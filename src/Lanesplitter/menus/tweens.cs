@@ -66,16 +66,7 @@ public class tweens : Behaviour
     /// <summary>The panel's local position; for a widget its anchored position with y pointing up.</summary>
     public Vector3 Position
     {
-        get
-        {
-            var r = GetComponent<RectTransform>();
-            return r != null ? new Vector3(r.anchoredPosition.X, -r.anchoredPosition.Y, 0) : transform.localPosition;
-        }
-        set
-        {
-            var r = GetComponent<RectTransform>();
-            if (r != null) r.anchoredPosition = new Vector2(value.X, -value.Y);
-            else transform.localPosition = value;
-        }
+        get => UpPosition.Get(gameObject);
+        set => UpPosition.Set(gameObject, value);
     }
 }

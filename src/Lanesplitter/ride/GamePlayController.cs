@@ -182,7 +182,8 @@ public class GamePlayController : Behaviour
     /// <summary>The race proper begins: the spawners are scheduled by the run's traffic pattern.</summary>
     public void OnGameStart()
     {
-        int pattern = SavedProgress.ReadInt(ProgressKeys.counter_Traffic_pattern);
+        // The daily ride has the day's pattern, whatever the player chose for their own races.
+        int pattern = gameObject.runtime.Services.Daily.Riding?.Pattern ?? SavedProgress.ReadInt(ProgressKeys.counter_Traffic_pattern);
         if (pattern == 3)
         {
             Is_Two_Way_Traffic = true;

@@ -93,12 +93,14 @@ public class LevelCompleteScript : Behaviour
         SceneManager.LoadScene(HomeScene);
     }
 
-    /// <summary>Play again: always an endless race, after a mission too.</summary>
+    /// <summary>Play again: an endless race, after a mission too; after the daily ride, the daily ride again.</summary>
     public void RefreshButton_OnClickListener()
     {
         PlayClick();
         loading?.SetActive(true);
-        SceneManager.LoadScene(EndlessScene);
+        var daily = gameObject.runtime.Services.Daily;
+        if (daily.Result != null) daily.Begin();
+        else SceneManager.LoadScene(EndlessScene);
     }
 
     public void NextButton_OnClickListener()

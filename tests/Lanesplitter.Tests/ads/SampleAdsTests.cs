@@ -26,16 +26,7 @@ public class SampleAdsTests : EngineTest
         Host.LoadScene("Race");
     }
 
-    void Tap(string name)
-    {
-        var go = Rt.AllObjects.Last(o => o.name == name && o.activeInHierarchy);
-        var (pos, size) = go.GetComponent<RectTransform>()!.ScreenRect();
-        var at = pos + size / 2;
-        int f = Rt.Time.frameCount;
-        Host.Input.At(f + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
-        Host.Input.At(f + 2, s => { s.mousePosition = at; s.mouseHeld = false; });
-        Host.Frames(2);
-    }
+    void Tap(string name) => Host.TapAt(Rt.AllObjects.Last(o => o.name == name && o.activeInHierarchy).ScreenCentre());
 
     bool Showing(string name) => Rt.AllObjects.Any(o => o.name == name && o.activeInHierarchy && !o.IsDestroyed);
 

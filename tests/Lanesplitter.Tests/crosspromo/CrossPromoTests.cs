@@ -13,7 +13,7 @@ namespace Lanesplitter.Tests.CrossPromo;
 public abstract class CrossPromoTest : EngineTest
 {
     protected readonly string Dir = Path.Combine(Path.GetTempPath(), "ls-promo-" + Guid.NewGuid().ToString("N"));
-    internal readonly PromoServer Server = new();
+    internal readonly TestWebServer Server = new();
     protected Cross_Promo_Handler H = null!;
     protected RecordingUrlOpener Links => (RecordingUrlOpener)Rt.Application.UrlOpener;
 
@@ -86,8 +86,8 @@ public class CatalogueDownloadTests : CrossPromoTest
     [InlineData("silent")]
     public void FirstLaunchWithoutNetworkWritesNothingAndNeverTriesAgain(string how)
     {
-        Server.Put("truncated.json", PromoServer.Kind.Truncated);
-        Server.Put("silent.json", PromoServer.Kind.Silent);
+        Server.Put("truncated.json", TestWebServer.Kind.Truncated);
+        Server.Put("silent.json", TestWebServer.Kind.Silent);
         string url = how == "refused" ? "http://127.0.0.1:1/catalogue.json" : $"{how}.json";
         Start(url);
         Cross_Promo_Handler._start_My_cp = true;
@@ -186,15 +186,15 @@ public class CatalogueDownloadTests : CrossPromoTest
         string cached = Catalogue(2);
         Cache(cached, icons: 2);
         Server.Put("error-page", "<html><body>502 Bad Gateway</body></html>", 502);
-        Server.Put("redirect-to-file", PromoServer.Kind.Redirect, "file:///etc/passwd");
+        Server.Put("redirect-to-file", TestWebServer.Kind.Redirect, "file:///etc/passwd");
         Server.Put("string-list", "{\"Version\":5,\"AppsList-Android\":\"three apps\"}");
         Server.Put("duplicate-keys", "{\"Version\":5,\"Version\":6,\"AppsList-Android\":[]}");
         Server.Put("deep", new string('[', 5000) + new string(']', 5000));
         Server.Put("top-level-list", "[{\"AppTitle\":\"x\"}]");
         Server.Put("oversize", "{\"Version\":5,\"pad\":\"" + new string('x', 300 * 1024) + "\"}");
-        Server.Put("endless", PromoServer.Kind.Endless);
-        Server.Put("silent", PromoServer.Kind.Silent);
-        Server.Put("truncated", PromoServer.Kind.Truncated);
+        Server.Put("endless", TestWebServer.Kind.Endless);
+        Server.Put("silent", TestWebServer.Kind.Silent);
+        Server.Put("truncated", TestWebServer.Kind.Truncated);
         Start(route);
 
         Assert.Equal(cached, File.ReadAllText(CatalogueFile));
@@ -265,7 +265,7 @@ public class CrossPromoIconTests : CrossPromoTest
                 break;
             case "html-404": break; // nothing at that path
             case "oversize": Server.Put("icon", new byte[3 * 1024 * 1024]); break;
-            case "silent": Server.Put("icon", PromoServer.Kind.Silent); break;
+            case "silent": Server.Put("icon", TestWebServer.Kind.Silent); break;
         }
         Start();
 

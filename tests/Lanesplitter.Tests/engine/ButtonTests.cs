@@ -37,25 +37,19 @@ public class ButtonTests : EngineTest
         });
     }
 
-    void Pointer(Vector2 at, bool held)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = held; });
-        Host.Frames(1);
-    }
-
     [Theory]
     [InlineData(100f, 50f, new[] { "down:Hold", "up:Hold", "click" })]  // let go over the button
     [InlineData(600f, 400f, new[] { "down:Hold", "up:Hold" })]          // slid off: the hold ends, no click
     public void APressCallsItsBindingsAndTheReleaseEndsItWherever(float upX, float upY, string[] expected)
     {
         MakeButton();
-        Pointer(new Vector2(100, 50), true);
+        Host.Pointer(new Vector2(100, 50), true);
         Assert.True(button.pressed);
         Assert.Equal(new[] { "down:Hold" }, rec.calls);
         Host.Frames(3);
         Assert.Single(rec.calls); // holding calls nothing more
 
-        Pointer(new Vector2(upX, upY), false);
+        Host.Pointer(new Vector2(upX, upY), false);
         Assert.False(button.pressed);
         Assert.Equal(expected, rec.calls);
     }
@@ -64,8 +58,8 @@ public class ButtonTests : EngineTest
     public void APressBesideTheButtonCallsNothingOnItsRelease()
     {
         MakeButton();
-        Pointer(new Vector2(600, 400), true);
-        Pointer(new Vector2(100, 50), false);
+        Host.Pointer(new Vector2(600, 400), true);
+        Host.Pointer(new Vector2(100, 50), false);
         Assert.Empty(rec.calls);
         Assert.False(button.pressed);
     }

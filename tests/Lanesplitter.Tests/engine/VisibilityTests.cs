@@ -14,13 +14,7 @@ public class VisibilityTests : EngineTest
 
     readonly List<string> log = new();
 
-    static Camera MakeCamera(string name, Vector3 at, float yaw = 0)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        go.transform.eulerAngles = new Vector3(0, yaw, 0);
-        return go.AddComponent<Camera>();
-    }
+    static Camera MakeCamera(string name, Vector3 at, float yaw = 0) => TestObjects.CameraAt(name, at, yaw);
 
     GameObject Thing(string name, Vector3 at, int layer = 0, bool watched = true)
     {

@@ -1,89 +1,28 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Lanesplitter.Engine;
 using Lanesplitter.Tests.Support;
 using WebRequest = Lanesplitter.Engine.WebRequest;
 
 namespace Lanesplitter.Tests.Engine;
 
-/// <summary>A tiny web server on the loopback address; every handler ends by itself within seconds.</summary>
-sealed class LoopbackServer : IDisposable
-{
-    readonly HttpListener listener;
-    readonly CancellationTokenSource stop = new();
-    public readonly string Root;
-
-    public LoopbackServer()
-    {
-        (listener, Root) = LoopbackListener.Start();
-        _ = Task.Run(Serve);
-    }
-
-    async Task Serve()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Handle(ctx));
-        }
-    }
-
-    async Task Handle(HttpListenerContext ctx)
-    {
-        var res = ctx.Response;
-        try
-        {
-            switch (ctx.Request.Url!.AbsolutePath)
-            {
-                case "/catalogue.json":
-                    await Send(res, 200, Encoding.UTF8.GetBytes("{\"Version\":3}"));
-                    break;
-                case "/big":
-                    await Send(res, 200, new byte[300 * 1024]);
-                    break;
-                case "/big-chunked":
-                    // No length up front: the cap has to hold while the body streams in.
-                    res.SendChunked = true;
-                    res.StatusCode = 200;
-                    var chunk = new byte[32 * 1024];
-                    for (int i = 0; i < 20; i++) await res.OutputStream.WriteAsync(chunk, stop.Token);
-                    res.Close();
-                    break;
-                case "/slow":
-                    await Task.Delay(TimeSpan.FromSeconds(5), stop.Token);
-                    await Send(res, 200, Encoding.UTF8.GetBytes("late"));
-                    break;
-                default:
-                    await Send(res, 404, Encoding.UTF8.GetBytes("nothing here"));
-                    break;
-            }
-        }
-        catch (Exception) { try { res.Abort(); } catch (Exception) { } }
-    }
-
-    static async Task Send(HttpListenerResponse res, int code, byte[] body)
-    {
-        res.StatusCode = code;
-        res.ContentLength64 = body.Length;
-        await res.OutputStream.WriteAsync(body);
-        res.Close();
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (Exception) { }
-    }
-}
-
 public class WebRequestTests : EngineTest
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "ls-web-" + Guid.NewGuid().ToString("N"));
 
     public WebRequestTests() { Directory.CreateDirectory(dir); }
+
+    /// <summary>The server the tests here ask: a small catalogue, bodies over the cap, a slow answer.</summary>
+    static TestWebServer Serve()
+    {
+        var server = new TestWebServer(notFound: "nothing here");
+        server.Put("catalogue.json", "{\"Version\":3}");
+        server.Put("big", new byte[300 * 1024]);
+        // No length up front: the cap has to hold while the body streams in.
+        server.PutChunked("big-chunked", new byte[20 * 32 * 1024]);
+        server.Put("slow", "late", delay: TimeSpan.FromSeconds(5));
+        return server;
+    }
 
     public override void Dispose()
     {
@@ -135,7 +74,7 @@ public class WebRequestTests : EngineTest
     [Fact]
     public void HttpSuccessAndErrorStatus()
     {
-        using var server = new LoopbackServer();
+        using var server = Serve();
 
         var ok = WebRequest.Get(server.Root + "catalogue.json");
         Wait(ok);
@@ -158,7 +97,7 @@ public class WebRequestTests : EngineTest
     [InlineData("big-chunked")]
     public void BodyOverTheCapIsANetworkError(string path)
     {
-        using var server = new LoopbackServer();
+        using var server = Serve();
         var capped = WebRequest.Get(server.Root + path);
         Wait(capped);
         Assert.True(capped.isNetworkError);
@@ -185,7 +124,7 @@ public class WebRequestTests : EngineTest
     [Fact]
     public void SlowServerTimesOut()
     {
-        using var server = new LoopbackServer();
+        using var server = Serve();
         var r = WebRequest.Get(server.Root + "slow", timeout: TimeSpan.FromMilliseconds(300));
         Wait(r);
         Assert.True(r.isNetworkError);
@@ -230,7 +169,7 @@ public class WebRequestTests : EngineTest
     [Fact]
     public void DisposingARunningRequestAbortsIt()
     {
-        using var server = new LoopbackServer();
+        using var server = Serve();
         var r = WebRequest.Get(server.Root + "slow");
         r.Dispose();
         Assert.True(r.isDone);

@@ -86,6 +86,26 @@ public class AutopilotTests : RaceSceneTest
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    /// <summary>A window's source: every poll puts the pointer where the real mouse rests, far from any button.</summary>
+    sealed class RestingMouse : IInputSource
+    {
+        public void Poll(InputState input, float unscaledDeltaTime)
+        {
+            input.mousePosition = new Vector2(2, 2);
+            input.FinishPoll();
+        }
+    }
+
+    [Fact]
+    public void UnderAWindowsPointerItsClicksStillLandOnTheResultsScreensButtons()
+    {
+        pilot.Inner = new RestingMouse();
+        Assert.True(Host.LoadScene(LevelEndScene.Name));
+        Assert.True(GameObject.Find("RateDialog") != null);
+        Assert.True(Host.Until(() => Rt.ActiveScene.name != LevelEndScene.Name, 60 * 8), "later, then home");
+        Assert.Equal(2, pilot.ResultsClicks);
+    }
+
     [Fact]
     public void WhenTheRaceHoldsItsResultsItPressesPlayAgainOnTheGameEndPanel()
     {

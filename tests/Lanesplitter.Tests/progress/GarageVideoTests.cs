@@ -25,14 +25,7 @@ public class GarageVideoTests : EngineTest
         }
     }
 
-    void Tap(string widget)
-    {
-        var (pos, size) = Rt.AllObjects.First(o => o.name == widget && o.activeInHierarchy).GetComponent<RectTransform>()!.ScreenRect();
-        var at = pos + size / 2;
-        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
-        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
-        Host.Frames(2);
-    }
+    void Tap(string widget) => Host.TapAt(Rt.AllObjects.First(o => o.name == widget && o.activeInHierarchy).ScreenCentre());
 
     [Theory]
     [InlineData(true, 800f, "Closed")]

@@ -11,25 +11,10 @@ public class MainMenuEconomyTests : EngineTest
 {
     public MainMenuEconomyTests() : base(registerGameScenes: true) { }
 
-    void Tap(Vector2 at)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
-        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
-        Host.Frames(2);
-    }
+    Vector2 OnScreen(GameObject o) =>
+        Rt.FindObjectsOfType<Camera>().First(c => c.isActiveAndEnabled).ScreenPointOf(o.GetComponent<Collider>()?.bounds.center ?? o.transform.position);
 
-    Vector2 OnScreen(GameObject o)
-    {
-        var cam = Rt.FindObjectsOfType<Camera>().First(c => c.isActiveAndEnabled);
-        var p = cam.WorldToScreenPoint(o.GetComponent<Collider>()?.bounds.center ?? o.transform.position);
-        return new Vector2(p.X, p.Y);
-    }
-
-    Vector2 Widget(string name)
-    {
-        var (pos, size) = Rt.AllObjects.First(o => o.name == name && o.activeInHierarchy).GetComponent<RectTransform>()!.ScreenRect();
-        return pos + size / 2;
-    }
+    Vector2 Widget(string name) => Rt.AllObjects.First(o => o.name == name && o.activeInHierarchy).ScreenCentre();
 
     [Theory]
     [InlineData("buy1", "Buy", 5500f, 0)]
@@ -45,13 +30,13 @@ public class MainMenuEconomyTests : EngineTest
         Host.Frames(1);
         var button = inApp.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == product || c.transform.parent?.gameObject.name == product);
 
-        Tap(OnScreen(button.gameObject));
+        Host.TapAt(OnScreen(button.gameObject));
         var dialogue = Rt.FindObjectOfType<StoreConfirmDialogue>()!;
         Assert.True(dialogue.Panel!.activeInHierarchy);
         Assert.Equal(500f, Coins.Balance);   // the starting balance; nothing bought yet
 
-        Tap(Widget(answer));
-        if (answer == "Buy") Tap(Widget("OK"));
+        Host.TapAt(Widget(answer));
+        if (answer == "Buy") Host.TapAt(Widget("OK"));
         Assert.False(dialogue.Panel.activeInHierarchy);
         Assert.Equal(coins, Coins.Balance);
         Assert.Equal(removeAds, SavedProgress.ReadInt(ProgressKeys.removeAds));
@@ -71,7 +56,7 @@ public class MainMenuEconomyTests : EngineTest
         Host.Frames(1);
         var target = shop.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == button || c.transform.parent?.gameObject.name == button);
 
-        Tap(OnScreen(target.gameObject));
+        Host.TapAt(OnScreen(target.gameObject));
         Assert.Equal(nitrous, SavedProgress.ReadInt(ProgressKeys.NitrousCount));
         Assert.Equal(magnet, SavedProgress.ReadInt(ProgressKeys.MagnetCount));
         Assert.Equal(coins, Coins.Balance);

@@ -52,20 +52,10 @@ public class ShopTests : EngineTest
         return r;
     }
 
-    Vector2 At(string name)
-    {
-        var p = cam.WorldToScreenPoint(Rt.Find(name)!.transform.position);
-        return new Vector2(p.X, p.Y);
-    }
+    Vector2 At(string name) => cam.ScreenPointOf(Rt.Find(name)!.transform.position);
 
-    void Press(string name) => Pointer(At(name), true);
-    void Release(string name) => Pointer(At(name), false);
-
-    void Pointer(Vector2 at, bool held)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = held; });
-        Host.Frames(1);
-    }
+    void Press(string name) => Host.Pointer(At(name), true);
+    void Release(string name) => Host.Pointer(At(name), false);
 
     void Tap(string name) { Press(name); Release(name); }
 

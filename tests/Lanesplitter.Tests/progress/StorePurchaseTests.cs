@@ -249,22 +249,12 @@ public class StorePurchaseTests : EngineTest
         });
         Host.Frames(1);
 
-        void Tap(Vector2 at)
-        {
-            Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
-            Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
-            Host.Frames(2);
-        }
-        Tap(new Vector2(640, 360));
+        Host.TapAt(new Vector2(640, 360));
         Assert.True(dialogue.Panel!.activeInHierarchy);
 
-        Vector2 Widget(string name)
-        {
-            var (pos, size) = Rt.AllObjects.First(o => o.name == name).GetComponent<RectTransform>()!.ScreenRect();
-            return pos + size / 2;
-        }
-        Tap(Widget("Buy"));
-        Tap(Widget("OK"));
+        Vector2 Widget(string name) => Rt.AllObjects.First(o => o.name == name).ScreenCentre();
+        Host.TapAt(Widget("Buy"));
+        Host.TapAt(Widget("OK"));
         Assert.Equal(5000f, Coins.Balance);
         Assert.False(dialogue.Panel.activeInHierarchy);
         Assert.Single(Log.Lines, l => l.text == "Clicked on Buy 1");

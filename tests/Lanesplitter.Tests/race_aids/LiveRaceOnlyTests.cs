@@ -3,6 +3,7 @@ using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Tests.Scenes;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.RaceAids;
 
@@ -11,31 +12,18 @@ public class LiveRaceOnlyTests : MissionSceneTest
 {
     static UIControl Ui => UIControl.Static!;
 
-    void Tap(Vector2 at)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = true; });
-        Host.Input.At(Rt.Time.frameCount + 2, s => s.mouseHeld = false);
-        Host.Frames(2);
-    }
-
-    static Vector2 Centre(string widget)
-    {
-        var (pos, size) = Obj(widget).GetComponent<RectTransform>()!.ScreenRect();
-        return pos + size / 2;
-    }
+    static Vector2 Centre(string widget) => Obj(widget).ScreenCentre();
 
     /// <summary>Pause as a player does, with a click on the 3-D pause button.</summary>
     void PauseByClick()
     {
-        var p = Ui.UICamera!.WorldToScreenPoint(Obj("pauseIngame").transform.position);
-        Tap(new Vector2(p.X, p.Y));
+        Host.TapAt(Ui.UICamera!.ScreenPointOf(Obj("pauseIngame").transform.position));
         Assert.Equal(0f, Time.timeScale);
     }
 
     void ResumeByClick()
     {
-        var p = Ui.UICamera!.WorldToScreenPoint(Obj("resume").transform.position);
-        Tap(new Vector2(p.X, p.Y));
+        Host.TapAt(Ui.UICamera!.ScreenPointOf(Obj("resume").transform.position));
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -54,7 +42,7 @@ public class LiveRaceOnlyTests : MissionSceneTest
         Assert.Null(GameObject.Find("ViewButton"));
         Assert.Null(GameObject.Find("BoostButton"));
         int camera = Race.currentindexcamra;
-        Tap(view);
+        Host.TapAt(view);
         Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = boost; s.mouseHeld = true; });
         Host.Frames(1);
         Assert.Equal(camera, Race.currentindexcamra);
@@ -70,7 +58,7 @@ public class LiveRaceOnlyTests : MissionSceneTest
         ResumeByClick();
         Host.Frames(1);
         int camera = Race.currentindexcamra;
-        Tap(Centre("ViewButton"));
+        Host.TapAt(Centre("ViewButton"));
         Assert.Equal(camera + 1, Race.currentindexcamra);
     }
 

@@ -4,6 +4,7 @@ using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
 using Lanesplitter.Tests.Ride;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.RaceAids;
 
@@ -24,29 +25,13 @@ public class UIControlTests : RaceSceneTest
 
     Vector2 At(string button) => At(Obj(button));
 
-    Vector2 At(GameObject button)
-    {
-        var p = Ui.UICamera!.WorldToScreenPoint(button.transform.position);
-        return new Vector2(p.X, p.Y);
-    }
+    Vector2 At(GameObject button) => Ui.UICamera!.ScreenPointOf(button.transform.position);
 
     /// <summary>Above the middle of the screen: no collider there, whichever panel is up.</summary>
     static readonly Vector2 Nowhere = new(640, 120);
 
-    void Down(Vector2 at) => Pointer(at, true);
-    void Up(Vector2 at) => Pointer(at, false);
-
-    void Pointer(Vector2 at, bool held)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => { s.mousePosition = at; s.mouseHeld = held; });
-        Host.Frames(1);
-    }
-
-    void Key(KeyCode key, bool held)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => s.SetKey(key, held));
-        Host.Frames(1);
-    }
+    void Down(Vector2 at) => Host.Pointer(at, true);
+    void Up(Vector2 at) => Host.Pointer(at, false);
 
     int Clicks => Rt.Audio.History.Count(p => p.clip == SoundClips.Click.name);
 
@@ -309,8 +294,8 @@ public class UIControlTests : RaceSceneTest
         Host.Frames(5);
         Assert.Equal(1.8f, playerBIKEControl.isDoubleSpeed);
 
-        Key(KeyCode.UpArrow, true);
-        Key(KeyCode.UpArrow, false);
+        Host.Key(KeyCode.UpArrow, true);
+        Host.Key(KeyCode.UpArrow, false);
         Assert.False(NitrousIndicator.Static.isNitrousOn);
         Assert.Equal(1f, playerBIKEControl.isDoubleSpeed);
     }
@@ -347,11 +332,11 @@ public class UIControlTests : RaceSceneTest
     {
         Load();
         var key = control == "button" ? KeyCode.None : Enum.Parse<KeyCode>(control);
-        if (key == KeyCode.None) Down(At("BrakeButton")); else Key(key, true);
+        if (key == KeyCode.None) Down(At("BrakeButton")); else Host.Key(key, true);
         Host.Frames(2);
         Assert.Equal(2f, Bike.brakeSpeed);
         Assert.Equal(1, Ui.neddleIndex);
-        if (key == KeyCode.None) Up(Nowhere); else Key(key, false);
+        if (key == KeyCode.None) Up(Nowhere); else Host.Key(key, false);
         Host.Frames(1);
         Assert.Equal(1f, Bike.brakeSpeed);
         Assert.Equal(0, Ui.neddleIndex);
@@ -378,13 +363,13 @@ public class UIControlTests : RaceSceneTest
     public void EscapePausesARunningRaceAndResumesAPausedOne()
     {
         Load();
-        Key(KeyCode.Escape, true);
+        Host.Key(KeyCode.Escape, true);
         Assert.Equal(1f, Time.timeScale); // it acts on release, like the phone's back key
-        Key(KeyCode.Escape, false);
+        Host.Key(KeyCode.Escape, false);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Ui.pauseMenu!.activeSelf);
-        Key(KeyCode.Escape, true);
-        Key(KeyCode.Escape, false);
+        Host.Key(KeyCode.Escape, true);
+        Host.Key(KeyCode.Escape, false);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Ui.pauseMenu.activeSelf);
     }
@@ -395,13 +380,13 @@ public class UIControlTests : RaceSceneTest
     public void BrakeKeysHoldTheBrakeAndShowTheButtonPressed(KeyCode key)
     {
         Load();
-        Key(key, true);
+        Host.Key(key, true);
         Assert.True(UIControl.isBrakesOn);
         Assert.True(GamePlayController.isBrakesOn);
         Assert.Equal(new[] { "brake" }, Pressed());
         Host.Frames(3);
         Assert.True(GamePlayController.isBrakesOn);
-        Key(key, false);
+        Host.Key(key, false);
         Assert.False(UIControl.isBrakesOn);
         Assert.False(GamePlayController.isBrakesOn);
         Assert.Empty(Pressed());
@@ -426,8 +411,8 @@ public class UIControlTests : RaceSceneTest
         {
             switch (step)
             {
-                case "D+" or "D-": Key(KeyCode.DownArrow, step[1] == '+'); break;
-                case "S+" or "S-": Key(KeyCode.Space, step[1] == '+'); break;
+                case "D+" or "D-": Host.Key(KeyCode.DownArrow, step[1] == '+'); break;
+                case "S+" or "S-": Host.Key(KeyCode.Space, step[1] == '+'); break;
                 case "B+": Down(At("BrakeButton")); break;
                 case "U": Up(Nowhere); break;
                 case "C": Down(Nowhere); Up(Nowhere); break;
@@ -456,9 +441,9 @@ public class UIControlTests : RaceSceneTest
         Race.currentindexcamra = 0;
         Host.Frames(1);
         Assert.Equal("view 0 angle 0 time 1 boost 0", Controls());
-        Key(key, true);
+        Host.Key(key, true);
         Assert.Equal(held, Controls());
-        Key(key, false);
+        Host.Key(key, false);
         Assert.Equal(released, Controls());
     }
 
@@ -471,15 +456,15 @@ public class UIControlTests : RaceSceneTest
         Load();
         Race.ChangeCamview();
         Race.currentindexcamra = 0;
-        Key(KeyCode.P, true);
-        Key(KeyCode.P, false);
+        Host.Key(KeyCode.P, true);
+        Host.Key(KeyCode.P, false);
         var paused = Controls();
         Assert.Contains("time 0", paused);
-        Key(key, true);
-        Key(key, false);
+        Host.Key(key, true);
+        Host.Key(key, false);
         Assert.Equal(paused, Controls());
-        Key(KeyCode.P, true);
-        Key(KeyCode.P, false);
+        Host.Key(KeyCode.P, true);
+        Host.Key(KeyCode.P, false);
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -492,10 +477,10 @@ public class UIControlTests : RaceSceneTest
     public void NitroKeysBurnWhileHeldWhenTheChargeAllows(KeyCode key, float charge, bool burns)
     {
         Load(charge);
-        Key(key, true);
+        Host.Key(key, true);
         Assert.Equal(burns, NitrousIndicator.Static!.isNitrousOn);
         Assert.Equal(burns ? new[] { "nitro" } : Array.Empty<string>(), Pressed());
-        Key(key, false);
+        Host.Key(key, false);
         Assert.False(NitrousIndicator.Static.isNitrousOn);
         Assert.Equal(1f, playerBIKEControl.isDoubleSpeed);
         Assert.Empty(Pressed());

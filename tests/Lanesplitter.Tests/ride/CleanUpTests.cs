@@ -7,15 +7,7 @@ namespace Lanesplitter.Tests.Ride;
 
 public class CleanUpTests : EngineTest
 {
-    static Camera MakeCamera(string name, Vector3 at, float yaw = 0)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        go.transform.eulerAngles = new Vector3(0, yaw, 0);
-        var cam = go.AddComponent<Camera>();
-        cam.farClipPlane = 1000;
-        return cam;
-    }
+    static Camera MakeCamera(string name, Vector3 at, float yaw = 0) => TestObjects.CameraAt(name, at, yaw);
 
     /// <summary>A drawn object with the clean-up rule on it, as a vehicle root carries it.</summary>
     static GameObject Watched<T>(string name, Vector3 at) where T : Behaviour, new()

@@ -4,6 +4,7 @@ using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Ride;
 
@@ -17,8 +18,7 @@ public class NitroCrashTests : RaceSceneTest
         LoadRace();
         Host.Frames(2);
         // The player holds nitro and keeps holding it through the crash.
-        int from = Rt.Time.frameCount + 1;
-        for (int f = from; f < from + 600; f++) Host.Input.At(f, s => s.SetKey(KeyCode.UpArrow, true));
+        Host.HoldFor(KeyCode.UpArrow, 600);
         Host.Frames(10);
         var bike = Bike;
         var flames = bike.particleParent!;
@@ -46,8 +46,7 @@ public class NitroCrashTests : RaceSceneTest
         SavedProgress.WriteInt(ProgressKeys.NitrousCount, 100);
         LoadRace();
         Host.Frames(1);
-        int from = Rt.Time.frameCount + 1;
-        for (int f = from; f < from + 60; f++) Host.Input.At(f, s => s.SetKey(KeyCode.UpArrow, true));
+        Host.HoldFor(KeyCode.UpArrow, 60);
         Host.Frames(3);
         var rush = UIControl.Static!.NitrousParticle!;
         var lines = rush.GetComponent<NitroRush>()!;

@@ -1,12 +1,21 @@
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
+using Lanesplitter.Scenes;
 
 namespace Lanesplitter.Tests.Ride;
 
 /// <summary>Small pieces of a race scene that the ride tests put together.</summary>
 static class RideFixtures
 {
+    /// <summary>The index of every traffic vehicle template, for a test per vehicle.</summary>
+    public static TheoryData<int> TrafficTemplateIndexes()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < Vehicles.TrafficTemplates().Count; i++) data.Add(i);
+        return data;
+    }
+
     /// <summary>
     /// A race controller holding only the traffic pattern. It is switched off before it wakes, so its
     /// own start (which reads the saved pattern and builds the race) never runs; look-ups by type still find it.

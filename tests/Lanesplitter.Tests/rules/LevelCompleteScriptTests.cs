@@ -8,20 +8,25 @@ using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Rules;
 
-/// <summary>The results scene, loaded headless on saved values.</summary>
-public class LevelCompleteScriptTests : EngineTest
+/// <summary>The results scene, loaded headless on saved values, with or without the menu scenes in the build.</summary>
+public abstract class LevelEndTest : EngineTest
 {
-    public LevelCompleteScriptTests() : base(registerGameScenes: true) { }
+    protected LevelEndTest(bool menus) : base(registerGameScenes: menus) { }
 
-    LevelEndScene.Parts parts = null!;
-    LevelCompleteScript Screen => parts.script;
+    protected LevelEndScene.Parts parts = null!;
+    protected LevelCompleteScript Screen => parts.script;
 
-    void Load()
+    protected void Load()
     {
         Rt.Scenes.Register(LevelEndScene.Name, _ => parts = LevelEndScene.BuildParts());
         Assert.True(Host.LoadScene(LevelEndScene.Name));
         Host.Frames(1);
     }
+}
+
+public class LevelCompleteScriptTests : LevelEndTest
+{
+    public LevelCompleteScriptTests() : base(menus: true) { }
 
     public static TheoryData<string?, int, int?, int, bool> Unlocks => new()
     {
@@ -146,17 +151,9 @@ public class LevelCompleteScriptTests : EngineTest
 }
 
 /// <summary>The results screen in a build that holds no menu scenes.</summary>
-public class LevelEndWithoutMenusTests : EngineTest
+public class LevelEndWithoutMenusTests : LevelEndTest
 {
-    LevelEndScene.Parts parts = null!;
-    LevelCompleteScript Screen => parts.script;
-
-    void Load()
-    {
-        Rt.Scenes.Register(LevelEndScene.Name, _ => parts = LevelEndScene.BuildParts());
-        Assert.True(Host.LoadScene(LevelEndScene.Name));
-        Host.Frames(1);
-    }
+    public LevelEndWithoutMenusTests() : base(menus: false) { }
 
     [Fact]
     public void AButtonToASceneTheBuildLacksLeavesTheResultsUsable()

@@ -1,4 +1,5 @@
 using Lanesplitter.Engine;
+using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
@@ -9,6 +10,35 @@ namespace Lanesplitter.Tests.Scenes;
 
 public class EndlessGameplaySceneTests : RaceSceneTest
 {
+    public static TheoryData<string, bool> RacesFromTheOneBuilder => new()
+    {
+        // scene, built as the mission
+        { EndlessGameplayScene.Name, false },
+        { GameScenes.NightGameplay, false },
+        { GamePlayScene.Name, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RacesFromTheOneBuilder))]
+    public void OnlyTheMissionHoldsItsStartShowsAMapAndLeavesTheSceneryToItsLevel(string scene, bool mission)
+    {
+        SavedProgress.WriteInt(ProgressKeys.Level, 2);
+        SavedProgress.WriteInt(ProgressKeys.tiltPlayTimes, 3);
+        SavedProgress.WriteString(ProgressKeys.Mode, ProgressValues.Summer_mode);
+        Assert.True(Host.LoadScene(scene));
+        Host.Frames(1);
+        foreach (var name in new[] { "MissionFlow", "MapButton", "mapCam1", "Env_Summer", "Env_Winter", "Env_Autumn" })
+            Assert.Equal(mission, Rt.AllObjects.Any(o => o.name == name && !o.IsDestroyed));
+        // A held race has no controller awake yet; the others ride from the first frame.
+        var race = Component.FindObjectOfType<GamePlayController>();
+        Assert.Equal(mission, race == null);
+        if (race != null) Assert.NotNull(race.player_Bike_Obj);
+        // "Mode" shows its scenery only in the endless race: a street or a level chooses its own.
+        bool summerShown = Rt.FindObjectsOfType<RoadGenerator>().All(b => b.transform.Find(RoadBlocks.SummerGroup)!.gameObject.activeSelf);
+        Assert.Equal(scene == EndlessGameplayScene.Name, summerShown);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
     [Fact]
     public void ObjectsThatComponentsFindAreThereByName()
     {

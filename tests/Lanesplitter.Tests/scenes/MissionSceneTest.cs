@@ -3,6 +3,7 @@ using Lanesplitter.Progress;
 using Lanesplitter.Rules;
 using Lanesplitter.Scenes;
 using Lanesplitter.Tests.Ride;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Scenes;
 
@@ -25,8 +26,7 @@ public abstract class MissionSceneTest : RaceSceneTest
         Host.Frames(1);
     }
 
-    protected static void Press(string button) =>
-        (GameObject.Find(button) ?? throw new Xunit.Sdk.XunitException($"no active button '{button}'")).GetComponent<Button>()!.Click();
+    protected static void Press(string button) => HostInput.ClickButton(button);
 
     /// <summary>Through the tutorial and the objective dialogue onto the road; the bike is out one frame later.</summary>
     protected void StartRide()

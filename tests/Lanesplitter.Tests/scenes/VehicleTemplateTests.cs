@@ -10,12 +10,7 @@ namespace Lanesplitter.Tests.SceneData;
 
 public class VehicleTemplateTests : EngineTest
 {
-    public static TheoryData<int> Indexes()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < Vehicles.TrafficTemplates().Count; i++) data.Add(i);
-        return data;
-    }
+    public static TheoryData<int> Indexes() => Ride.RideFixtures.TrafficTemplateIndexes();
 
     [Fact]
     public void ThereAreEnoughVehiclesForTheSpawnersDraws()

@@ -12,12 +12,7 @@ namespace Lanesplitter.Tests.SceneData;
 /// </summary>
 public class VehicleVisibilityTests : EngineTest
 {
-    public static TheoryData<int> Indexes()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < Vehicles.TrafficTemplates().Count; i++) data.Add(i);
-        return data;
-    }
+    public static TheoryData<int> Indexes() => Ride.RideFixtures.TrafficTemplateIndexes();
 
     /// <summary>Camera spots around a vehicle at the origin, as the chase and crash views see one close by.</summary>
     static readonly (Vector3 at, Vector3 euler, float fov)[] Spots =

@@ -3,18 +3,13 @@ using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Settings;
 using Lanesplitter.Tests.Ride;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Settings;
 
 /// <summary>A rebinding made during a race counts from the next frame, and the old key lets go of the action.</summary>
 public class RebindingTests : RaceSceneTest
 {
-    void Key(KeyCode key, bool held)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => s.SetKey(key, held));
-        Host.Frames(1);
-    }
-
     [Fact]
     public void ABrakeMovedToAnotherKeyBrakesOnItAtOnceAndNoLongerOnTheOldOne()
     {
@@ -22,13 +17,13 @@ public class RebindingTests : RaceSceneTest
         Host.Frames(1);
         Assert.True(Rt.Settings.Bind(GameAction.Brake, 1, KeyCode.J, out _, out _));
 
-        Key(KeyCode.Space, true);
+        Host.Key(KeyCode.Space, true);
         Assert.False(GamePlayController.isBrakesOn);
-        Key(KeyCode.Space, false);
+        Host.Key(KeyCode.Space, false);
 
-        Key(KeyCode.J, true);
+        Host.Key(KeyCode.J, true);
         Assert.True(GamePlayController.isBrakesOn);
-        Key(KeyCode.J, false);
+        Host.Key(KeyCode.J, false);
         Assert.False(GamePlayController.isBrakesOn);
     }
 
@@ -39,11 +34,11 @@ public class RebindingTests : RaceSceneTest
         Host.Frames(1);
         int view = Race.currentindexcamra;
         Assert.True(Rt.Settings.Bind(GameAction.View, 0, KeyCode.K, out _, out _));
-        Key(KeyCode.V, true);
-        Key(KeyCode.V, false);
+        Host.Key(KeyCode.V, true);
+        Host.Key(KeyCode.V, false);
         Assert.Equal(view, Race.currentindexcamra);
-        Key(KeyCode.K, true);
-        Key(KeyCode.K, false);
+        Host.Key(KeyCode.K, true);
+        Host.Key(KeyCode.K, false);
         Assert.NotEqual(view, Race.currentindexcamra);
     }
 }

@@ -3,23 +3,16 @@ using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Settings;
 using Lanesplitter.Tests.Ride;
+using Lanesplitter.Tests.Support;
 
 namespace Lanesplitter.Tests.Settings;
 
 /// <summary>The settings screen over the race's pause panel, driven by its named buttons and the keyboard.</summary>
 public class SettingsScreenTests : RaceSceneTest
 {
-    void Key(KeyCode key, bool held)
-    {
-        Host.Input.At(Rt.Time.frameCount + 1, s => s.SetKey(key, held));
-        Host.Frames(1);
-    }
-
-    void Tap(KeyCode key) { Key(key, true); Key(key, false); }
-
     void Click(string name)
     {
-        (GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active button '{name}'")).GetComponent<Button>()!.Click();
+        HostInput.ClickButton(name);
         Host.Frames(1);
     }
 
@@ -28,7 +21,7 @@ public class SettingsScreenTests : RaceSceneTest
     {
         LoadRace();
         Host.Frames(1);
-        Tap(KeyCode.Escape);
+        Host.Tap(KeyCode.Escape);
         var ui = UIControl.Static!;
         Assert.True(ui.pauseMenu!.activeSelf);
 
@@ -36,24 +29,24 @@ public class SettingsScreenTests : RaceSceneTest
         Assert.True(Rt.Settings.ScreenOpen);
         Click("Tab_controls");
         Click("Bind_brake_1");
-        Tap(KeyCode.J);
+        Host.Tap(KeyCode.J);
         Assert.Equal(KeyCode.J, Rt.Settings.Bindings(GameAction.Brake)[0]);
 
         // P (pause) pressed while the screen is up does not resume the race.
-        Tap(KeyCode.P);
+        Host.Tap(KeyCode.P);
         Assert.True(ui.pauseMenu.activeSelf);
-        Tap(KeyCode.Escape);
+        Host.Tap(KeyCode.Escape);
         Assert.False(GameObject.Find("SettingsCard")?.activeInHierarchy ?? false);
         Assert.True(ui.pauseMenu.activeSelf);
         Host.Frames(2);
         Assert.False(Rt.Settings.ScreenOpen);
 
-        Tap(KeyCode.Escape);
+        Host.Tap(KeyCode.Escape);
         Assert.False(ui.pauseMenu.activeSelf);
-        Key(KeyCode.J, true);
+        Host.Key(KeyCode.J, true);
         Assert.True(GamePlayController.isBrakesOn);
-        Key(KeyCode.J, false);
-        Key(KeyCode.DownArrow, true);
+        Host.Key(KeyCode.J, false);
+        Host.Key(KeyCode.DownArrow, true);
         Assert.False(GamePlayController.isBrakesOn);
     }
 
@@ -62,7 +55,7 @@ public class SettingsScreenTests : RaceSceneTest
     {
         LoadRace();
         Host.Frames(1);
-        Tap(KeyCode.Escape);
+        Host.Tap(KeyCode.Escape);
         Click(SettingsScreen.OpenerName);
         for (int i = 0; i < 4; i++) Click("More_sound.master");
         Assert.Equal(1f, Rt.Settings.MasterVolume);

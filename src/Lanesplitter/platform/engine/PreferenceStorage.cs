@@ -431,26 +431,14 @@ internal sealed class PreferenceStorage
             return false;
         }
         byte[] bytes = Compose(values, L, kind);
-        string tmp = TempName();
         try
         {
-            using (var s = createTemp != null ? createTemp(tmp) : new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                s.Write(bytes);
-                // A full disk shows up here, not at Write.
-                if (s is FileStream fs) fs.Flush(flushToDisk: true);
-                else s.Flush();
-            }
-            if (mainIsGood && File.Exists(FilePath)) WriteBackup();
-            File.Move(tmp, FilePath, overwrite: true);
-            // The rename lives in the folder: until the folder is on disk, a power cut can bring back the old file.
-            FileSync.FlushFolder(Folder);
+            AtomicFile.Write(FilePath, bytes, createTemp, () => { if (mainIsGood && File.Exists(FilePath)) WriteBackup(); });
             mainIsGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail($"{kind.Plural} couldn't be saved to '{FilePath}' ({Reason(e)}); the previous file is kept and the next save tries again.");
-            try { File.Delete(tmp); } catch (Exception) { }
             return false;
         }
         if (Problem != null)
@@ -478,7 +466,7 @@ internal sealed class PreferenceStorage
         }
     }
 
-    string TempName() => Path.Combine(Folder, $"{kind.FileName}.{Guid.NewGuid():N}.tmp");
+    string TempName() => AtomicFile.TempName(FilePath);
 
     /// <summary>The document for these values, entries in ordinal key order.</summary>
     internal static byte[] Compose(IReadOnlyDictionary<string, PrefValue> values, Log log, StoreKind? kind = null)

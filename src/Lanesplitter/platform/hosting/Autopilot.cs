@@ -63,6 +63,56 @@ public sealed class Autopilot : IInputSource
         new[] { "Pattern1", "Summer_mode" }, new[] { "Pattern2", "Summer_mode" }, new[] { "Pattern3", "Summer_mode" },
     };
 
+    /// <summary>
+    /// Buttons to press once each, in this order, on their scenes before the usual answers (a benchmark's
+    /// tour of the menus' panels). A step that is not on screen for <see cref="TourPatience"/> seconds is
+    /// passed over, so a changed menu slows the tour down but never stops it.
+    /// </summary>
+    public (string scene, string button)[] Tour = Array.Empty<(string, string)>();
+    public const float TourPatience = 2f;
+    int tourStep;
+    double tourWaitingSince = -1;
+    /// <summary>Steps of the tour pressed, and passed over.</summary>
+    public int TourPressed { get; private set; }
+    public int TourSkipped { get; private set; }
+
+    /// <summary>
+    /// The menus' panels, every one a player can open on the way to a race: settings with each of its
+    /// sections, records, the power-up shop, the bike catalogue and the scenery panel, and the missions.
+    /// </summary>
+    public static readonly (string scene, string button)[] MenuTour =
+    {
+        (Scenes.GameScenes.MainMenu, "SettingsButton"), (Scenes.GameScenes.MainMenu, "Tab_display"), (Scenes.GameScenes.MainMenu, "Tab_controls"),
+        (Scenes.GameScenes.MainMenu, "Tab_comfort"), (Scenes.GameScenes.MainMenu, "Tab_advanced"), (Scenes.GameScenes.MainMenu, "SettingsBack"),
+        (Scenes.GameScenes.MainMenu, "Records"), (Scenes.GameScenes.MainMenu, "RecordsBack"),
+        (Scenes.GameScenes.MainMenu, "Store"), (Scenes.GameScenes.MainMenu, "BackBtn"),
+        (Scenes.GameScenes.MainMenu, "Play"), (Scenes.GameScenes.MainMenu, "play"), (Scenes.GameScenes.MainMenu, "BACK"), (Scenes.GameScenes.MainMenu, "BACK"),
+        (Scenes.GameScenes.Garage, "Missions"),
+    };
+
+    /// <summary>The tour's next press on this scene: true when it pressed or is waiting for its button.</summary>
+    bool TourTurn(Runtime runtime, InputState input, string scene, double now)
+    {
+        while (tourStep < Tour.Length && Tour[tourStep].scene == scene)
+        {
+            if (tourWaitingSince < 0) tourWaitingSince = now;
+            if (ScreenTargets.TryFind(runtime, Tour[tourStep].button, out var point))
+            {
+                Click(input, point, now);
+                TourPressed++;
+                tourStep++;
+                tourWaitingSince = -1;
+                sceneSince = now;
+                return true;
+            }
+            if (now - tourWaitingSince < TourPatience) return true;
+            TourSkipped++;
+            tourStep++;
+            tourWaitingSince = -1;
+        }
+        return false;
+    }
+
     static string[] AnswersFor(string scene)
     {
         if (scene == Scenes.GameScenes.ModeSelection)
@@ -100,6 +150,7 @@ public sealed class Autopilot : IInputSource
     double endedAt = -1, playAgainRestingSince = -1, sceneSince = -1, lastClick = double.NegativeInfinity, brakeSince, brakeEnded = double.NegativeInfinity;
     int clickPhase, racesSeen;
     Vector3 lastButtonCentre;
+    Vector2 clickPoint;
 
     /// <summary>Races after the first one.</summary>
     public int Restarts { get; private set; }
@@ -194,6 +245,8 @@ public sealed class Autopilot : IInputSource
         if (clickPhase == 1)
         {
             Release(input);
+            // A window's poll has put the real pointer back: the release must land where the press did.
+            input.mousePosition = clickPoint;
             input.mouseHeld = false;
             clickPhase = 0;
             return;
@@ -342,6 +395,7 @@ public sealed class Autopilot : IInputSource
     /// </summary>
     void LeaveScene(Runtime runtime, InputState input, double now)
     {
+        if (now - lastClick > ClickGap && TourTurn(runtime, input, runtime.ActiveScene.name, now)) return;
         if (now - sceneSince >= LookAtResults && now - lastClick > ClickGap)
         {
             var scene = runtime.ActiveScene.name;
@@ -372,7 +426,7 @@ public sealed class Autopilot : IInputSource
 
     void Click(InputState input, Vector2 point, double now)
     {
-        input.mousePosition = point;
+        input.mousePosition = clickPoint = point;
         input.mouseHeld = true;
         clickPhase = 1;
         lastClick = now;

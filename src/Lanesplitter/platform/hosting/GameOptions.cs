@@ -87,6 +87,8 @@ public sealed class GameOptions
     public string? InputPath;
     public InputScript? Input;
     public string? Record;
+    /// <summary>--date: the day the daily ride is ridden for, instead of today's UTC date.</summary>
+    public DateOnly? Date;
 
     public const string Usage = """
         Usage: Lanesplitter [options]
@@ -120,6 +122,7 @@ public sealed class GameOptions
                                   address; default: none, nothing is fetched), crosspromo.log=on|off (repeatable)
           --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
           --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
+          --date YYYY-MM-DD       ride the daily ride of that day instead of today's (UTC)
           --help                  this text
         """;
 
@@ -185,6 +188,12 @@ public sealed class GameOptions
                 case "--record":
                     o.Record = Value();
                     if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name."; return false; }
+                    break;
+                case "--date":
+                    var dateText = Value();
+                    if (dateText == null || !DateOnly.TryParseExact(dateText, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    { error = $"--date needs a day as YYYY-MM-DD, not '{dateText}'."; return false; }
+                    o.Date = date;
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--log": o.Log = true; break;

@@ -104,6 +104,7 @@ public sealed class GameSession
         // A run without a window has no browser to show: its links fail, and the notice says so.
         rt.Application.UrlOpener = new SafeUrlOpener(rt.Log) { CanStartBrowser = !options.Headless };
         rt.Services.WarmUpRace = !options.Headless;
+        rt.Services.Daily.FixedDate = options.Date;
         Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
         options.ApplyAdSettings(rt.Services.AdSettings);
         options.ApplyCrossPromoSettings(rt.Services.CrossPromo);

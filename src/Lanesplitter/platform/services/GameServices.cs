@@ -11,7 +11,14 @@ public sealed class GameServices
     public GameServices(Runtime rt)
     {
         Store = new SampleStore(rt, StoreSettings);
+        Daily = new Lanesplitter.Daily.DailyRides(rt);
     }
+
+    /// <summary>The daily ride: the day, its race and ghost, and how the last one ended.</summary>
+    public readonly Lanesplitter.Daily.DailyRides Daily;
+
+    /// <summary>Where a shared line of text goes: the system clipboard in the window, kept in memory elsewhere.</summary>
+    public IClipboard Clipboard = new KeptClipboard();
 
     public readonly StoreSettings StoreSettings = new();
 

@@ -115,25 +115,51 @@ public static class SampleAds
     }
 }
 
-public sealed class SampleMediation : IMediationAds
+/// <summary>
+/// What every sample service holds: its runtime, the settings, the callbacks and cover the four share, and
+/// its own fill decisions.
+/// </summary>
+public abstract class SampleService
+{
+    private protected readonly Runtime rt;
+    private protected readonly AdSettings settings;
+    private protected readonly AdCallbacks callbacks;
+    private protected readonly AdCover cover;
+    private protected readonly Filler filler;
+
+    private protected SampleService(Runtime rt, AdSettings settings, AdCallbacks callbacks, AdCover cover, Func<AdSettings, AdFill> fill, int salt)
+    {
+        this.rt = rt; this.settings = settings; this.callbacks = callbacks; this.cover = cover;
+        filler = new Filler(settings, fill, salt);
+    }
+
+    /// <summary>
+    /// An advert's load: the fill is decided now and told on the next frame, first to the advert, then
+    /// through its events. On a desktop platform a load never answers.
+    /// </summary>
+    private protected void Load(Action<bool> loaded, Action<bool> announce)
+    {
+        if (!SampleAds.Supported(rt)) return;
+        bool fill = filler.Next();
+        callbacks.Post(() =>
+        {
+            loaded(fill);
+            announce(fill);
+        });
+    }
+}
+
+public sealed class SampleMediation : SampleService, IMediationAds
 {
     public const string Name = "Sample mediation service";
     static readonly AdError NoFill = new(509, "No ads to show");
 
-    readonly Runtime rt;
-    readonly AdSettings settings;
-    readonly AdCallbacks callbacks;
-    readonly AdCover cover;
-    readonly Filler filler;
     bool videoAvailable, interstitialReady, bannerLoaded, bannerTop = true;
     GameObject? banner;
     SampleAdScreen? showing;
 
     public SampleMediation(Runtime rt, AdSettings settings, AdCallbacks callbacks, AdCover cover)
-    {
-        this.rt = rt; this.settings = settings; this.callbacks = callbacks; this.cover = cover;
-        filler = new Filler(settings, s => s.MediationFill, 1);
-    }
+        : base(rt, settings, callbacks, cover, s => s.MediationFill, 1) { }
 
     public MediationEvents events { get; } = new();
     public bool initialized { get; private set; }
@@ -226,23 +252,15 @@ public sealed class SampleMediation : IMediationAds
     }
 }
 
-public sealed class SampleEngineAds : IEngineAds
+public sealed class SampleEngineAds : SampleService, IEngineAds
 {
     public const string Name = "Sample engine ads service";
 
-    readonly Runtime rt;
-    readonly AdSettings settings;
-    readonly AdCallbacks callbacks;
-    readonly AdCover cover;
-    readonly Filler filler;
     bool? ready;
     SampleAdScreen? showing;
 
     public SampleEngineAds(Runtime rt, AdSettings settings, AdCallbacks callbacks, AdCover cover)
-    {
-        this.rt = rt; this.settings = settings; this.callbacks = callbacks; this.cover = cover;
-        filler = new Filler(settings, s => s.EngineFill, 2);
-    }
+        : base(rt, settings, callbacks, cover, s => s.EngineFill, 2) { }
 
     public bool isReady(string? placement = null)
     {
@@ -269,40 +287,24 @@ public sealed class SampleEngineAds : IEngineAds
     }
 }
 
-public sealed class SampleMobileAds : IMobileAds
+public sealed class SampleMobileAds : SampleService, IMobileAds
 {
     public const string Name = "Sample mobile-ads service";
 
-    readonly Runtime rt;
-    readonly AdSettings settings;
-    readonly AdCallbacks callbacks;
-    readonly AdCover cover;
-    readonly Filler filler;
-
     public SampleMobileAds(Runtime rt, AdSettings settings, AdCallbacks callbacks, AdCover cover)
+        : base(rt, settings, callbacks, cover, s => s.MobileFill, 3)
     {
-        this.rt = rt; this.settings = settings; this.callbacks = callbacks; this.cover = cover;
-        filler = new Filler(settings, s => s.MobileFill, 3);
-        RewardedVideo = new Rewarded(this);
+        RewardedVideo = new FullScreen(this, rewarded: true);
     }
 
     public bool initialized { get; private set; }
     public void Initialize(string appId) => initialized = true;
     public IMobileBanner CreateBanner(string adUnitId, bool top) => new Banner(this, top);
-    public IMobileInterstitial CreateInterstitial(string adUnitId) => new Interstitial(this);
+    public IMobileInterstitial CreateInterstitial(string adUnitId) => new FullScreen(this, rewarded: false);
     public IMobileRewardedVideo RewardedVideo { get; }
 
-    void Load(MobileAdEvents events, Action<bool> loaded)
-    {
-        if (!SampleAds.Supported(rt)) return;
-        bool fill = filler.Next();
-        callbacks.Post(() =>
-        {
-            loaded(fill);
-            if (fill) events.Loaded();
-            else events.FailedToLoad("No fill");
-        });
-    }
+    void Load(MobileAdEvents events, Action<bool> loaded) =>
+        Load(loaded, fill => { if (fill) events.Loaded(); else events.FailedToLoad("No fill"); });
 
     sealed class Banner : IMobileBanner
     {
@@ -325,69 +327,42 @@ public sealed class SampleMobileAds : IMobileAds
         public void Destroy() { if (strip != null) Component.Destroy(strip); strip = null; loaded = false; }
     }
 
-    sealed class Interstitial : IMobileInterstitial
+    /// <summary>An interstitial, or the service's one rewarded video, which also starts and pays.</summary>
+    sealed class FullScreen : IMobileInterstitial, IMobileRewardedVideo
     {
         readonly SampleMobileAds s;
+        readonly bool rewarded;
         bool loaded;
         SampleAdScreen? showing;
-        public Interstitial(SampleMobileAds s) { this.s = s; }
+        public FullScreen(SampleMobileAds s, bool rewarded) { this.s = s; this.rewarded = rewarded; }
         public MobileAdEvents events { get; } = new();
         public void LoadAd(AdRequest request) => s.Load(events, fill => loaded = fill);
+        public void LoadAd(AdRequest request, string adUnitId) => LoadAd(request);
         public bool IsLoaded() => loaded && showing == null;
         public void Show()
         {
             if (!IsLoaded()) return;
             loaded = false;
             events.Opening();
-            showing = SampleAdScreen.Open(s.rt, s.cover, Name + ", interstitial", SampleAdScreen.Kind.Interstitial, 0, _ =>
+            if (rewarded) events.Started();
+            var kind = rewarded ? SampleAdScreen.Kind.Rewarded : SampleAdScreen.Kind.Interstitial;
+            showing = SampleAdScreen.Open(s.rt, s.cover, Name + (rewarded ? ", rewarded video" : ", interstitial"), kind, rewarded ? s.settings.RewardedSeconds : 0, result =>
             {
                 showing = null;
+                if (rewarded && result == ShowResult.Finished) events.Rewarded(1, "coins");
                 events.Closed();
             });
         }
         public void Destroy() { loaded = false; }
     }
-
-    sealed class Rewarded : IMobileRewardedVideo
-    {
-        readonly SampleMobileAds s;
-        bool loaded;
-        SampleAdScreen? showing;
-        public Rewarded(SampleMobileAds s) { this.s = s; }
-        public MobileAdEvents events { get; } = new();
-        public void LoadAd(AdRequest request, string adUnitId) => s.Load(events, fill => loaded = fill);
-        public bool IsLoaded() => loaded && showing == null;
-        public void Show()
-        {
-            if (!IsLoaded()) return;
-            loaded = false;
-            events.Opening();
-            events.Started();
-            showing = SampleAdScreen.Open(s.rt, s.cover, Name + ", rewarded video", SampleAdScreen.Kind.Rewarded, s.settings.RewardedSeconds, result =>
-            {
-                showing = null;
-                if (result == ShowResult.Finished) events.Rewarded(1, "coins");
-                events.Closed();
-            });
-        }
-    }
 }
 
-public sealed class SampleAudienceAds : IAudienceAds
+public sealed class SampleAudienceAds : SampleService, IAudienceAds
 {
     public const string Name = "Sample audience-network service";
 
-    readonly Runtime rt;
-    readonly AdSettings settings;
-    readonly AdCallbacks callbacks;
-    readonly AdCover cover;
-    readonly Filler filler;
-
     public SampleAudienceAds(Runtime rt, AdSettings settings, AdCallbacks callbacks, AdCover cover)
-    {
-        this.rt = rt; this.settings = settings; this.callbacks = callbacks; this.cover = cover;
-        filler = new Filler(settings, s => s.AudienceFill, 4);
-    }
+        : base(rt, settings, callbacks, cover, s => s.AudienceFill, 4) { }
 
     public bool IsInitialized { get; private set; }
     public void Initialize() => IsInitialized = true;
@@ -395,17 +370,8 @@ public sealed class SampleAudienceAds : IAudienceAds
     public IAudienceFullScreen CreateInterstitial(string placementId) => new FullScreen(this, false);
     public IAudienceFullScreen CreateRewardedVideo(string placementId, string userId, string currency) => new FullScreen(this, true);
 
-    void Load(AudienceAdEvents events, Action<bool> loaded)
-    {
-        if (!SampleAds.Supported(rt)) return;
-        bool fill = filler.Next();
-        callbacks.Post(() =>
-        {
-            loaded(fill);
-            if (fill) events.Loaded();
-            else events.Failed("No fill");
-        });
-    }
+    void Load(AudienceAdEvents events, Action<bool> loaded) =>
+        Load(loaded, fill => { if (fill) events.Loaded(); else events.Failed("No fill"); });
 
     sealed class Banner : IAudienceBanner
     {

@@ -16,7 +16,7 @@ using static Lanesplitter.Scenes.SceneKit;
 ///   menu "Play", "Store", "more", "RateUs", "Quit"; catalogue "next", "previous", "play", "buyBIKE", "BACK";
 ///   pop-up "YES", "NO"; in-app "buy1", "buy2", "buy3", "BACK"; environments "highway", "city", "NightCity",
 ///   "UrbanCity", "dayLight", "Sunny", "BACK"; shop "BuyNitrous", "BuyMagnet", "BackBtn".
-/// Widget buttons: "Garage", "MoreGames", "Privacy".
+/// Widget buttons: "Garage", "Daily", "MoreGames", "Privacy".
 /// Panels: "MainMenuPanel", "BIKESelection", "buyPopUP", "InAPPMenu", "EnvironmentPanel", "LadingSpin", "Storemenu".
 /// </summary>
 public static class MainMenuScene
@@ -162,6 +162,8 @@ public static class MainMenuScene
             .Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
         Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6)
             .Bind(home, nameof(MainMenu_Home.privacy));
+        // Today's shared ride, above the way into the garage.
+        Lanesplitter.Daily.DailyButton.Add(canvas, Anchor.BottomRight, new Vector2(-m.X, -m.Y - 96 - Theme.Gap), new Vector2(340, 84));
         var records = RecordsScreen.Build(root);
         Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6)
             .Bind(records, nameof(RecordsScreen.Open));

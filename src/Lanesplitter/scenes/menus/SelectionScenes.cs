@@ -10,7 +10,7 @@ using Lanesplitter.Scenes.UI;
 /// <summary>
 /// The mode screen and the mission screen: widget screens over the showroom.
 /// Mode screen ("ModeSelection"): panels "ModePanel" (a carousel of the mode buttons "Summer_mode",
-/// "Snow_mode", "Desert_mode", with "Previous" and "Next") and "PatternPanel" ("Pattern1".."Pattern3");
+/// "Snow_mode", "Desert_mode", with "Previous" and "Next", and "Daily") and "PatternPanel" ("Pattern1".."Pattern3");
 /// "Back" on each. Mission screen ("Levels"): "Level1".."Level10", each with its lock as first child, and "Back".
 /// </summary>
 public static class SelectionScenes
@@ -115,6 +115,7 @@ public static class SelectionScenes
         Kit.Button(modes.transform, "Next", ">", Theme.Calm, Anchor.Right, new Vector2(-Theme.ScreenMargin, 20), new Vector2(90, 120), textSize: 56)
             .Bind(slider, nameof(SliderMenu.NextButton));
         MenuScreens.Back(modes.transform).Bind(screen, nameof(ModeSelection.Back), GameScenes.Garage);
+        Lanesplitter.Daily.DailyButton.Add(modes.transform, Anchor.BottomRight, new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin), new Vector2(320, 84));
 
         // Step two: the traffic.
         var patterns = Layout.Fill(canvas, "PatternPanel");

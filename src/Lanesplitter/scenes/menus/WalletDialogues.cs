@@ -72,13 +72,7 @@ public static class WalletDialogues
         return wallet;
     }
 
-    /// <summary>A full-screen layer, dimmed, that catches the pointer so nothing behind it is pressed.</summary>
-    static GameObject Blocker(Transform screen, string name)
-    {
-        var layer = Layout.Fill(screen, name);
-        Kit.Dim(layer.transform, 0.6f).AddComponent<Button>();
-        return layer;
-    }
+    static GameObject Blocker(Transform screen, string name) => Kit.Blocker(screen, name, 0.6f);
 
     static GameObject Panel(Transform parent, string name, string title, out Dialogue d)
     {

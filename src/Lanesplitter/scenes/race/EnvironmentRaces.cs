@@ -26,7 +26,10 @@ public static class EnvironmentRaces
 
     public static EndlessGameplayScene.Parts Build(Look look)
     {
-        var p = EndlessGameplayScene.BuildParts<GamePlayController>(new EndlessGameplayScene.Street(pal => Sky(look, pal), (t, length, pal, seed) => Roadside(look, t, length, pal, seed)));
+        var p = EndlessGameplayScene.BuildParts<GamePlayController>(new EndlessGameplayScene.Options
+        {
+            street = new EndlessGameplayScene.Street(pal => Sky(look, pal), (t, length, pal, seed) => Roadside(look, t, length, pal, seed)),
+        });
         if (look == Look.Night)
         {
             // Moonlight: the lamps and the lit windows carry the scene.

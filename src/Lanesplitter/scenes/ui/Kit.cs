@@ -78,6 +78,17 @@ public static class Kit
         return go;
     }
 
+    /// <summary>
+    /// A full-screen layer for a dialogue to sit on, dimmed; the dim takes the pointer, so nothing behind
+    /// the dialogue can be pressed while it is up.
+    /// </summary>
+    public static GameObject Blocker(Transform parent, string name, float alpha = Theme.DimAlpha)
+    {
+        var layer = Layout.Fill(parent, name);
+        Dim(layer.transform, alpha).AddComponent<Button>();
+        return layer;
+    }
+
     /// <summary>A rounded dark card: the background of dialogues, counters and lists.</summary>
     public static GameObject Card(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size, float alpha = Theme.CardAlpha)
     {

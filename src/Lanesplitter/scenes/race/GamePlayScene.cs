@@ -44,25 +44,17 @@ public static class GamePlayScene
     };
 
 
+    /// <summary>The mission race as the race builder makes it: scenery by level, a held start and a map.</summary>
+    public static readonly EndlessGameplayScene.Options Options = new() { sceneryByLevel = true, heldStart = true, map = true };
+
     public static void Build(Runtime rt) => BuildParts();
 
     public static EndlessGameplayScene.Parts BuildParts()
     {
-        var p = EndlessGameplayScene.BuildParts<GamePlayController>();
+        var p = EndlessGameplayScene.BuildParts<GamePlayController>(Options);
         var race = p.race;
         var rules = p.rules;
-
-        // The mission chooses environment and sky by level; the race controller's own choice by "Mode" stays out.
-        race.Summer_Env = Array.Empty<GameObject>();
-        race.Snow_Env = Array.Empty<GameObject>();
-        race.Deset_Env = Array.Empty<GameObject>();
-        race.sky_Plain = null;
-        race.sky_blue = null;
-
         var skies = Skies(p.pal);
-        var summer = EnvironmentSwitch("Env_Summer", RoadBlocks.SummerGroup, p);
-        var winter = EnvironmentSwitch("Env_Winter", RoadBlocks.SnowGroup, p);
-        var autumn = EnvironmentSwitch("Env_Autumn", RoadBlocks.DesertGroup, p);
 
         // The opening panels and the mission's head-up pieces.
         var mission = Kit.Screen("MissionCanvas", 20);
@@ -73,21 +65,15 @@ public static class GamePlayScene
         var (timeee, timebar) = BuildTimer(panel);
         var fade = BuildFade();
 
-        rules.gameObject.AddComponent<AudioSource>();
-        rules.ClickSound = SoundClips.Click;
         rules.Toturial = tutorial;
         rules.ObjectiveDialouge = dialogue;
         rules.Timeee = timeee;
         rules.Timebar = timebar;
         rules.Fade_Obj = fade;
-        p.hud.canvas.SetActive(false);
 
-        // The ride waits for the objective: these wake, in the scene's order, when it is accepted.
-        var hold = new GameObject("MissionFlow").AddComponent<RaceStartHold>();
-        hold.ride = new[] { p.ui.gameObject, p.nitrous.gameObject, race.gameObject, p.controls.root };
-        foreach (var go in hold.ride) go!.SetActive(false);
+        // The ride waits for the objective.
         tutorial.transform.Find("Card/GotIt")!.GetComponent<Button>()!.Bind(rules, nameof(GameController.TutorialCancel_Button_Click));
-        ok.Bind(rules, nameof(GameController.ObjectiveDialogueOk_Button_Click)).Bind(hold, nameof(RaceStartHold.Release));
+        ok.Bind(rules, nameof(GameController.ObjectiveDialogueOk_Button_Click)).Bind(p.hold!, nameof(RaceStartHold.Release));
 
         // One objective object per level, built hidden; the set-up shows the level's own.
         var objectives = new List<GameObject>();
@@ -106,35 +92,21 @@ public static class GamePlayScene
             objectives.Add(go);
         }
 
-        var (mapCam1, mapCam2) = BuildMapCameras(p.camera.transform);
+        var (map, sceneries) = (p.map!, p.sceneries!);
         var manager = new GameObject("LevelObjectivesManager").AddComponent<LevelObjectivesManager>();
         manager.Level_Objectives = objectives;
-        manager.Summer_Env = summer;
-        manager.Winter_Env = winter;
-        manager.Autm_Env = autumn;
+        manager.Summer_Env = sceneries.summer;
+        manager.Winter_Env = sceneries.winter;
+        manager.Autm_Env = sceneries.autumn;
         manager.skyboxes = skies;
-        manager.mapCam1 = mapCam1;
-        manager.mapCam2 = mapCam2;
-        BuildMapButtons(panel, manager, mapCam1, mapCam2);
-        // An open map goes away with the map button while paused and after the crash.
-        p.hud.liveOnly.targets = p.hud.liveOnly.targets.Concat(new[] { panel.Find("MapButton")!.gameObject, mapCam1, mapCam2 }).ToArray();
+        manager.mapCam1 = map.cam1;
+        manager.mapCam2 = map.cam2;
+        map.open.Bind(manager, nameof(LevelObjectivesManager.mapEnable));
+        map.close.Bind(manager, nameof(LevelObjectivesManager.mapDisEnable));
         return p;
     }
 
-    // ------------------------------------------------------------ environments and skies
-
-    /// <summary>One switch for an environment whose roadside lies on both road blocks; built hidden.</summary>
-    static GameObject EnvironmentSwitch(string name, string group, EndlessGameplayScene.Parts p)
-    {
-        var a = p.blockA.transform.Find(group)!.gameObject;
-        var b = p.blockB.transform.Find(group)!.gameObject;
-        a.SetActive(false);
-        b.SetActive(false);
-        var go = new GameObject(name);
-        go.SetActive(false);
-        go.AddComponent<MirrorActive>().targets = new GameObject?[] { a, b };
-        return go;
-    }
+    // ------------------------------------------------------------ skies
 
     /// <summary>Summer, winter, autumn, and level 6's summer evening.</summary>
     static List<Material> Skies(Palette pal) => new()
@@ -242,59 +214,5 @@ public static class GamePlayScene
         fade.AddComponent<Animation>().AddClip(clip);
         fade.SetActive(false);
         return fade;
-    }
-
-    // ------------------------------------------------------------ map
-
-    /// <summary>
-    /// Two map views in the right-hand corner, riding along with the main camera: mapCam1 looks straight
-    /// down on the road ahead, mapCam2 looks down at a slant from high behind. Built hidden.
-    /// </summary>
-    static (GameObject mapCam1, GameObject mapCam2) BuildMapCameras(Transform mainCamera)
-    {
-        GameObject Map(string name, Vector3 offset, Vector3 euler)
-        {
-            var go = new GameObject(name);
-            go.transform.position = mainCamera.position + offset;
-            go.transform.localEulerAngles = euler;
-            var cam = go.AddComponent<Camera>();
-            cam.fieldOfView = 50f;
-            cam.nearClipPlane = 1f;
-            cam.farClipPlane = 400f;
-            cam.depth = 5;
-            cam.cullingMask = ~(1 << RaceHud.UiLayer);
-            cam.rect = MapRect;
-            var follow = go.AddComponent<skyFollow>();
-            follow.targetTrans = mainCamera;
-            follow.offset = offset;
-            go.SetActive(false);
-            return go;
-        }
-        return (Map("mapCam1", new Vector3(RaceLayout.RoadCentreX, 110f, 70f), new Vector3(90, 0, 0)),
-                Map("mapCam2", new Vector3(RaceLayout.RoadCentreX, 60f, -40f), new Vector3(42, 0, 0)));
-    }
-
-    /// <summary>Where the map shows: right-hand side, below the pause and view buttons.</summary>
-    static readonly ViewportRect MapRect = new(0.755f, 0.16f, 0.225f, 0.32f);
-
-    public static readonly KeyCode[] MapKeys = { KeyCode.M };
-
-    static void BuildMapButtons(Transform panel, LevelObjectivesManager manager, GameObject mapCam1, GameObject mapCam2)
-    {
-        var map = Kit.Button(panel, "MapButton", "MAP", Theme.Calm, Anchor.TopRight, new Vector2(-210, 26), new Vector2(96, 74), textSize: 34);
-        map.Bind(manager, nameof(LevelObjectivesManager.mapEnable));
-        // M opens the map and, with the close button on top while it shows, closes it again.
-        map.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Map);
-        map.focusable = false;
-        // The close button sits on the map's corner and shows with whichever map camera is on.
-        var close = Kit.Button(panel, "MapClose", "X", Color.Rgb(160, 56, 48), Anchor.TopLeft, new Vector2(6, 6), new Vector2(44, 44), textSize: 34);
-        var closeRect = close.GetComponent<RectTransform>()!;
-        closeRect.anchorMin = closeRect.anchorMax = new Vector2(MapRect.x, MapRect.y);
-        close.Bind(manager, nameof(LevelObjectivesManager.mapDisEnable));
-        close.shortcuts = map.shortcuts;
-        close.focusable = false;
-        close.gameObject.SetActive(false);
-        mapCam1.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
-        mapCam2.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
     }
 }

@@ -5,6 +5,7 @@ using Lanesplitter.Engine;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
+using Lanesplitter.Scenes.UI;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -22,9 +23,43 @@ public static class EndlessGameplayScene
 
     public static void Build(Runtime rt) => Build<GamePlayController>(rt);
 
-    /// <summary>Handles on the race's parts, for scenes that build on this one (the mission race).</summary>
+    /// <summary>
+    /// Handles on the race's parts, for scenes that build on this one (the mission race). The last three
+    /// are there only when the options asked for them.
+    /// </summary>
     public sealed record Parts(Palette pal, GameObject blockA, GameObject blockB, GameObject camera, RaceHud.Parts hud,
-        RaceHud.Controls controls, UIControl ui, NitrousIndicator nitrous, GameController rules, GamePlayController race);
+        RaceHud.Controls controls, UIControl ui, NitrousIndicator nitrous, GameController rules, GamePlayController race,
+        Sceneries? sceneries = null, RaceStartHold? hold = null, MapView? map = null);
+
+    /// <summary>One switch per scenery, each over that scenery's groups on both road blocks.</summary>
+    public sealed record Sceneries(GameObject summer, GameObject winter, GameObject autumn);
+
+    /// <summary>The map button, its close button and the two map cameras; the scene binds the buttons.</summary>
+    public sealed record MapView(Button open, Button close, GameObject cam1, GameObject cam2);
+
+    /// <summary>What a race is built with; the endless race takes the defaults.</summary>
+    public sealed record Options
+    {
+        public static readonly Options Endless = new();
+
+        /// <summary>A street of its own in place of the three sceneries (the catalogue's environment races).</summary>
+        public Street? street { get; init; }
+
+        /// <summary>
+        /// The scenery and sky follow the mission's level, not "Mode": the race controller is handed none, and
+        /// each scenery gets one switch ("Env_Summer", "Env_Winter", "Env_Autumn"), built hidden.
+        /// </summary>
+        public bool sceneryByLevel { get; init; }
+
+        /// <summary>
+        /// The ride waits for opening panels: the head-up canvas and the riding parts start switched off until
+        /// "MissionFlow" releases them, and the rules click on their panels' buttons.
+        /// </summary>
+        public bool heldStart { get; init; }
+
+        /// <summary>A map button on the head-up panel and two map cameras in its corner (hidden while paused or crashed).</summary>
+        public bool map { get; init; }
+    }
 
     /// <summary>The same scene with a controller of a derived type (tests watch its scheduled calls).</summary>
     internal static void Build<TController>(Runtime rt) where TController : GamePlayController, new() => BuildParts<TController>();
@@ -36,8 +71,10 @@ public static class EndlessGameplayScene
     public sealed record Street(Action<Palette> sky, Action<Transform, float, Palette, uint> roadside);
 
     /// <summary>Builds the race and hands back its parts.</summary>
-    internal static Parts BuildParts<TController>(Street? street = null) where TController : GamePlayController, new()
+    internal static Parts BuildParts<TController>(Options? options = null) where TController : GamePlayController, new()
     {
+        options ??= Options.Endless;
+        var street = options.street;
         var pal = new Palette();
         if (street != null) street.sky(pal);
         else Sky(pal);
@@ -74,18 +111,22 @@ public static class EndlessGameplayScene
 
         var race = new GameObject("GamePlayController").AddComponent<TController>();
         race.playerBIKEs = BikeTemplates.Create(pal);
-        race.Summer_Env = Groups(RoadBlocks.SummerGroup, blockA, blockB);
-        race.Snow_Env = Groups(RoadBlocks.SnowGroup, blockA, blockB);
-        race.Deset_Env = Groups(RoadBlocks.DesertGroup, blockA, blockB);
-        race.sky_Plain = pal.Named("sky_Plain", () => new SkyMaterial
+        // Only a plain race lets the controller choose the scenery and sky by "Mode"; a street or a level chooses otherwise.
+        if (street == null && !options.sceneryByLevel)
         {
-            top = Color.Rgb(58, 122, 218), horizon = Color.Rgb(196, 222, 246), ground = Color.Rgb(150, 170, 150),
-            sunDirection = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.6f)),
-        });
-        race.sky_blue = pal.Named("sky_blue", () => new SkyMaterial
-        {
-            top = Color.Rgb(132, 160, 196), horizon = Color.Rgb(226, 232, 240), ground = Color.Rgb(220, 226, 234),
-        });
+            race.Summer_Env = Groups(RoadBlocks.SummerGroup, blockA, blockB);
+            race.Snow_Env = Groups(RoadBlocks.SnowGroup, blockA, blockB);
+            race.Deset_Env = Groups(RoadBlocks.DesertGroup, blockA, blockB);
+            race.sky_Plain = pal.Named("sky_Plain", () => new SkyMaterial
+            {
+                top = Color.Rgb(58, 122, 218), horizon = Color.Rgb(196, 222, 246), ground = Color.Rgb(150, 170, 150),
+                sunDirection = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.6f)),
+            });
+            race.sky_blue = pal.Named("sky_blue", () => new SkyMaterial
+            {
+                top = Color.Rgb(132, 160, 196), horizon = Color.Rgb(226, 232, 240), ground = Color.Rgb(220, 226, 234),
+            });
+        }
         race.coinsText = hud.coinsText;
         race.distanceText = hud.distanceText;
         race.Close_call = hud.closeCall;
@@ -109,9 +150,7 @@ public static class EndlessGameplayScene
 
         if (street != null)
         {
-            // The street stands in for the sceneries: the controller has none to show and no sky to set.
-            race.Summer_Env = race.Snow_Env = race.Deset_Env = Array.Empty<GameObject>();
-            race.sky_Plain = race.sky_blue = null;
+            // The street stands in for the sceneries.
             uint seed = 303;
             foreach (var block in new[] { blockA, blockB })
             {
@@ -123,7 +162,92 @@ public static class EndlessGameplayScene
 
         // After the controller, so fog and ambient light follow the sky it chose.
         new GameObject("SkyMood").AddComponent<SkyMood>();
-        return new Parts(pal, blockA, blockB, camera, hud, headUp, controls, nitrous, rules, race);
+
+        Sceneries? sceneries = null;
+        if (options.sceneryByLevel)
+            sceneries = new Sceneries(ScenerySwitch("Env_Summer", RoadBlocks.SummerGroup, blockA, blockB),
+                ScenerySwitch("Env_Winter", RoadBlocks.SnowGroup, blockA, blockB),
+                ScenerySwitch("Env_Autumn", RoadBlocks.DesertGroup, blockA, blockB));
+
+        MapView? map = null;
+        if (options.map)
+        {
+            map = BuildMap(hud.canvas.transform, camera.transform);
+            // An open map goes away with the map button while paused and after the crash.
+            hud.liveOnly.targets = hud.liveOnly.targets.Concat(new[] { map.open.gameObject, map.cam1, map.cam2 }).ToArray();
+        }
+
+        RaceStartHold? hold = null;
+        if (options.heldStart)
+        {
+            rules.gameObject.AddComponent<AudioSource>();
+            rules.ClickSound = SoundClips.Click;
+            hud.canvas.SetActive(false);
+            // These wake, in the scene's order, when the opening panels let the ride begin.
+            hold = new GameObject("MissionFlow").AddComponent<RaceStartHold>();
+            hold.ride = new[] { controls.gameObject, nitrous.gameObject, race.gameObject, headUp.root };
+            foreach (var go in hold.ride) go!.SetActive(false);
+        }
+        return new Parts(pal, blockA, blockB, camera, hud, headUp, controls, nitrous, rules, race, sceneries, hold, map);
+    }
+
+    /// <summary>One switch for a scenery whose roadside lies on both road blocks; built hidden, the groups too.</summary>
+    static GameObject ScenerySwitch(string name, string group, GameObject blockA, GameObject blockB)
+    {
+        var a = blockA.transform.Find(group)!.gameObject;
+        var b = blockB.transform.Find(group)!.gameObject;
+        a.SetActive(false);
+        b.SetActive(false);
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.AddComponent<MirrorActive>().targets = new GameObject?[] { a, b };
+        return go;
+    }
+
+    /// <summary>Where the map shows: right-hand side, below the pause and view buttons.</summary>
+    internal static readonly ViewportRect MapRect = new(0.755f, 0.16f, 0.225f, 0.32f);
+
+    /// <summary>
+    /// Two map views in the right-hand corner, riding along with the main camera: "mapCam1" looks straight
+    /// down on the road ahead, "mapCam2" looks down at a slant from high behind; both built hidden. The
+    /// close button sits on the map's corner and shows with whichever map camera is on.
+    /// </summary>
+    static MapView BuildMap(Transform panel, Transform mainCamera)
+    {
+        GameObject Cam(string name, Vector3 offset, Vector3 euler)
+        {
+            var go = new GameObject(name);
+            go.transform.position = mainCamera.position + offset;
+            go.transform.localEulerAngles = euler;
+            var cam = go.AddComponent<Camera>();
+            cam.fieldOfView = 50f;
+            cam.nearClipPlane = 1f;
+            cam.farClipPlane = 400f;
+            cam.depth = 5;
+            cam.cullingMask = ~(1 << RaceHud.UiLayer);
+            cam.rect = MapRect;
+            var follow = go.AddComponent<skyFollow>();
+            follow.targetTrans = mainCamera;
+            follow.offset = offset;
+            go.SetActive(false);
+            return go;
+        }
+        var cam1 = Cam("mapCam1", new Vector3(RaceLayout.RoadCentreX, 110f, 70f), new Vector3(90, 0, 0));
+        var cam2 = Cam("mapCam2", new Vector3(RaceLayout.RoadCentreX, 60f, -40f), new Vector3(42, 0, 0));
+
+        var open = Kit.Button(panel, "MapButton", "MAP", Theme.Calm, Anchor.TopRight, new Vector2(-210, 26), new Vector2(96, 74), textSize: 34);
+        // M opens the map and, with the close button on top while it shows, closes it again.
+        open.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Map);
+        open.focusable = false;
+        var close = Kit.Button(panel, "MapClose", "X", Color.Rgb(160, 56, 48), Anchor.TopLeft, new Vector2(6, 6), new Vector2(44, 44), textSize: 34);
+        var closeRect = close.GetComponent<RectTransform>()!;
+        closeRect.anchorMin = closeRect.anchorMax = new Vector2(MapRect.x, MapRect.y);
+        close.shortcuts = open.shortcuts;
+        close.focusable = false;
+        close.gameObject.SetActive(false);
+        cam1.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
+        cam2.AddComponent<MirrorActive>().targets = new GameObject?[] { close.gameObject };
+        return new MapView(open, close, cam1, cam2);
     }
 
     static GameObject[] Groups(string name, params GameObject[] blocks)

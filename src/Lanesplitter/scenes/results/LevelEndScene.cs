@@ -52,6 +52,7 @@ public static class LevelEndScene
         Kit.Dim(canvas);
         BuildResults(canvas, p);
         CrashReplayButton.Add(canvas, Anchor.Bottom, new Vector2(0, -58), p.script.dialogue);
+        Lanesplitter.Daily.DailyBanner.Add(canvas, Anchor.Top, new Vector2(0, 8), p.script.dialogue);
         BuildRateDialog(canvas, p);
 
         var loading = Kit.LoadingScreen();

@@ -26,6 +26,7 @@ public static class RaceWarmUp
     {
         try
         {
+            MakeSounds();
             RaceHud.MakeTextures();
             // The race's sounds are made in code the first time they are asked for (a few milliseconds).
             _ = (Ride.SoundClips.Crash, Ride.SoundClips.Brake, Ride.SoundClips.Coin, Ride.SoundClips.PickUp, Ride.SoundClips.EngineHum, Ride.SoundClips.Nitro);
@@ -35,6 +36,22 @@ public static class RaceWarmUp
         {
             // Only an early start is lost: each picture is made again where it is first needed.
         }
+    }
+
+    /// <summary>
+    /// The race's sounds are synthesised sample by sample on first use, a fifth of the first race's
+    /// first frame: make them here (each is made once, whoever asks first; a late asker waits for it).
+    /// </summary>
+    static void MakeSounds()
+    {
+        _ = Ride.SoundClips.Click;
+        _ = Ride.SoundClips.Crash;
+        _ = Ride.SoundClips.Brake;
+        _ = Ride.SoundClips.Coin;
+        _ = Ride.SoundClips.PickUp;
+        _ = Ride.SoundClips.EngineHum;
+        _ = Ride.SoundClips.Nitro;
+        _ = Ride.SoundClips.Music;
     }
 
     /// <summary>Namespaces whose code a race runs: its builders (run once per race, so never compiled early) and its components.</summary>

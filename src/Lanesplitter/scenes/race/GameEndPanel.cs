@@ -51,6 +51,8 @@ public static class GameEndPanel
 
         race.gameEndMenu = panel;
         CrashReplayButton.Add(UI.Kit.Screen("ReplayButtonCanvas", 15), UI.Anchor.Bottom, new Vector2(0, -40), panel);
+        // Beside the panel: above and below it are the crash ribbon and the replay button.
+        Lanesplitter.Daily.DailyBanner.Add(UI.Kit.Screen("DailyCanvas", 15), UI.Anchor.Left, new Vector2(UI.Theme.ScreenMargin, 0), panel, tall: true);
         var cue = race.gameObject.AddComponent<GameEndedCall>();
         cue.call = new Binding(race, nameof(GamePlayController.gameEndMenuActive));
         cue.delay = ShowAfterCrash;

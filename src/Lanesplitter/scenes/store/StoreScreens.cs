@@ -19,9 +19,7 @@ public static class StoreScreens
     {
         var screen = Kit.Screen("StoreCanvas", DialogueLayer);
         var dialogue = screen.gameObject.AddComponent<StoreConfirmDialogue>();
-        var panel = Layout.Fill(screen, "StoreDialogue");
-        // The dim layer takes the pointer too, so nothing behind the dialogue can be pressed while it is up.
-        Kit.Dim(panel.transform, 0.75f).AddComponent<Button>();
+        var panel = Kit.Blocker(screen, "StoreDialogue", 0.75f);
         var d = Kit.Dialogue(panel.transform, "StoreCard", "SAMPLE STORE", new Vector2(760, 400));
         var product = Kit.Label(Layout.At(d.body, "Product", Anchor.Top, new Vector2(0, Dialogue.BodyTop + 30), new Vector2(700, 60)),
             "", Theme.HeadingSize);

@@ -66,7 +66,7 @@ public static class BikeTemplates
     /// A bike's outside alone, standing still, for the menus' showrooms. Past the garage's bikes the
     /// heavy cruiser comes back in a darker paint (the catalogue has one model more).
     /// </summary>
-    public static GameObject Showroom(Transform parent, string name, int index, Palette pal)
+    public static GameObject Showroom(Transform? parent, string name, int index, Palette pal)
     {
         var look = Catalogue[Math.Clamp(index, 0, Catalogue.Length - 1)].look;
         if (index >= Catalogue.Length)
