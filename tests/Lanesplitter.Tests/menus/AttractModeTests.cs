@@ -74,7 +74,8 @@ public class AttractModeTests : MenuTest
         // An input, and what lets it go a few frames later (after the menu is back).
         { "key-down Return", "key-up Return" },
         { "key-down Escape", "key-up Escape" },
-        { "key-down UpArrow", "key-up UpArrow" },
+        { "key-down UpArrow", "key-up UpArrow" },     // the rider's own keys (nitro, lean) too
+        { "key-down LeftArrow", "key-up LeftArrow" },
         { "key-down PadA", "key-up PadA" },
         { "pointer-down QUIT", "pointer-up QUIT" },
         { "pointer-down GARAGE", "pointer-up GARAGE" },

@@ -24,7 +24,7 @@ public sealed class AttractMode
     public const float IdleSeconds = 30f;
 
     readonly Runtime rt;
-    readonly Autopilot rider = new() { RunLimit = 0 };
+    Autopilot rider = new() { RunLimit = 0 };
     double idleSince;
     string? menu;
     bool leaving;
@@ -131,14 +131,16 @@ public sealed class AttractMode
         if (now - idleSince + TimeState.Epsilon < IdleSeconds) return;
         menu = rt.ActiveScene.name;
         Runs++;
+        // A fresh rider for each demonstration: it holds nothing yet.
+        rider = new Autopilot { RunLimit = 0 };
         rt.Log.Info($"Attract mode: the menu was left alone for {IdleSeconds:0} s; a demonstration race rides until a key, click or button.");
         rt.RequestScene(GameScenes.Attract);
     }
 
     /// <summary>
     /// A key or pad button pressed (or held), the pointer pressed or moved, or the device tilted by the
-    /// player. The rider's own keys (nitro, brake) count only when they change under it, and its tilt only
-    /// when something else has set another.
+    /// player. The keys the rider holds (lean, brake, nitro) count only when they change under it, and its
+    /// tilt only when something else has set another.
     /// </summary>
     bool PlayerActed(InputState input)
     {
@@ -146,7 +148,7 @@ public sealed class AttractMode
         lastPointer = input.mousePosition;
         for (var k = KeyCode.None + 1; k < KeyCode.Count && !acted; k++)
         {
-            bool riders = riderSteered && k is KeyCode.UpArrow or KeyCode.DownArrow;
+            bool riders = riderSteered && rider.Holds(k);
             acted = riders ? input.KeyChanged(k) : input.KeyHeld(k) || input.KeyChanged(k);
         }
         var tilt = input.acceleration;
@@ -205,8 +207,8 @@ public sealed class AttractMode
     {
         if (riderSteered)
         {
-            if (!input.KeyChanged(KeyCode.UpArrow)) input.SetKey(KeyCode.UpArrow, false);
-            if (!input.KeyChanged(KeyCode.DownArrow)) input.SetKey(KeyCode.DownArrow, false);
+            for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
+                if (rider.Holds(k) && !input.KeyChanged(k)) input.SetKey(k, false);
             if (input.acceleration == riderTilt) input.acceleration = playerTilt;
             riderSteered = false;
         }

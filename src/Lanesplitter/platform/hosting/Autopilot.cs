@@ -403,6 +403,14 @@ public sealed class Autopilot : IInputSource
         Hold(input, s, 3, nitroKey);
     }
 
+    /// <summary>Whether the rider holds <paramref name="key"/> down (it let go of it, or never pressed it, otherwise).</summary>
+    public bool Holds(KeyCode key)
+    {
+        if (key == KeyCode.None) return false;
+        for (int i = 0; i < holding.Length; i++) if (holding[i] == key) return true;
+        return false;
+    }
+
     void Hold(InputState input, GameSettings s, int i, bool down)
     {
         var key = down ? KeyFor(s, Ridden[i]) : KeyCode.None;
