@@ -12,7 +12,7 @@ using Lanesplitter.Engine;
 ///   keys bound to lean left/right (Left/Right arrows, A/D, D-pad) → tilt glides towards ∓full tilt, back to 0 when released
 ///   gamepad left stick (x)         → tilt directly (stick × full tilt, with a dead zone)
 ///   mouse, when mouse steering is on → tilt from the pointer's distance left or right of the window centre
-///   keys bound to back (Backspace, gamepad Start) → also Escape, the device's back key
+///   (the game's menu focus makes the pad's B and the keys bound to back into Escape, the device's back key)
 ///   left mouse button              → the pointer and a touch
 ///
 /// Tilt speed and sensitivity come from the settings, read every frame.
@@ -21,10 +21,7 @@ using Lanesplitter.Engine;
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
-    /// <summary>Full tilt in g, as far as a player tilts a phone to steer hard.</summary>
-    public const float FullTilt = 0.9f;
-    /// <summary>How fast the keyboard tilt moves, in g per second (about 0.2 s from level to full tilt).</summary>
-    public const float TiltRate = 4.5f;
+    const float FullTilt = Lanesplitter.Settings.KeyTilt.FullTilt;
     public const float StickDeadZone = 0.18f;
     const int Pad = 0;
 
@@ -172,8 +169,6 @@ public sealed class DesktopInput : IInputSource
         var code = CodeOf[k];
         keyCount[(int)code] = Math.Max(0, keyCount[(int)code] + (down ? 1 : -1));
         Send(code);
-        // A key bound to back is Escape too.
-        if (code != KeyCode.Escape) Send(KeyCode.Escape);
     }
 
     bool Raw(KeyCode code) => code != KeyCode.None && (keyCount[(int)code] > 0 || padHeld[(int)code]);
@@ -187,7 +182,7 @@ public sealed class DesktopInput : IInputSource
     void Send(KeyCode code)
     {
         int i = (int)code;
-        bool down = Raw(code) || (code == KeyCode.Escape && AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.Back)));
+        bool down = Raw(code);
         if (down == sent[i]) return;
         sent[i] = down;
         pending.Add(InputEvent.Key(code, down));
@@ -208,19 +203,15 @@ public sealed class DesktopInput : IInputSource
 
         bool left = AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.LeanLeft));
         bool right = AnyRaw(settings.Bindings(Lanesplitter.Settings.GameAction.LeanRight));
-        float target = left == right ? 0 : left ? -FullTilt : FullTilt;
-        float rate = TiltRate * settings[Lanesplitter.Settings.Setting.TiltSpeed];
-        keyTilt = MoveTowards(keyTilt, target, rate * unscaledDeltaTime);
+        keyTilt = Lanesplitter.Settings.KeyTilt.Glide(keyTilt, left, right, settings, unscaledDeltaTime);
 
         float tilt = keyTilt;
-        if (target == 0 && keyTilt == 0)
+        if (left == right && keyTilt == 0)
         {
             if (stick != 0) tilt = stick * FullTilt;
             else if (settings.On(Lanesplitter.Settings.Setting.MouseSteering)) tilt = MouseTilt(input.mousePosition.X);
         }
-        // Sensitivity scales how far a lean goes; past a full phone tilt there is nothing more to steer.
-        tilt = Math.Clamp(tilt * settings[Lanesplitter.Settings.Setting.TiltSensitivity], -1f, 1f);
-        input.acceleration = new Vector3(tilt, 0, 0);
+        input.acceleration = new Vector3(Lanesplitter.Settings.KeyTilt.Tilt(tilt, settings), 0, 0);
         input.FinishPoll();
     }
 
@@ -239,12 +230,5 @@ public sealed class DesktopInput : IInputSource
         // Full tilt a little before the window's edge.
         float k = (x - half) / (half * 0.8f);
         return Math.Clamp(k, -1f, 1f) * FullTilt;
-    }
-
-    /// <summary>The keyboard tilt's glide, per frame: frame-rate independent.</summary>
-    public static float MoveTowards(float current, float target, float maxStep)
-    {
-        if (MathF.Abs(target - current) <= maxStep) return target;
-        return current + MathF.Sign(target - current) * maxStep;
     }
 }

@@ -23,6 +23,8 @@ public sealed class GameSettings
 
     /// <summary>The settings screen is up: the scene under it leaves keys and clicks alone (not saved).</summary>
     public bool ScreenOpen;
+    /// <summary>The settings screen waits for a key to bind: the next key is that, not a menu move or back (not saved).</summary>
+    public bool Capturing;
 
     /// <summary>Goes up by one on every change (the back-ends compare it to skip work).</summary>
     public int Version { get; private set; }
@@ -109,6 +111,7 @@ public sealed class GameSettings
         if (SettingKeys.Reserved(key)) { why = $"{KeyName(key)} is kept for full screen"; return false; }
         if (action == GameAction.Back && slot == 0) { why = "Escape is always back"; return false; }
         if (key == KeyCode.Escape && action != GameAction.Back) { why = "Escape is always back"; return false; }
+        if (key == KeyCode.PadB && action != GameAction.Back) { why = "the gamepad's B is always back"; return false; }
         var slots = bindings[(int)action];
         if (slots[slot] == key) return true;
         if (key != KeyCode.None)

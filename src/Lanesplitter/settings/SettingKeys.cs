@@ -85,8 +85,11 @@ public static class SettingKeys
         new[] { KeyCode.F8, KeyCode.None, KeyCode.None },                  // Mute
     };
 
-    /// <summary>Keys the game keeps for itself: full screen, and Escape is always back.</summary>
+    /// <summary>Keys the game keeps for itself: full screen (Escape and the gamepad's B are always back).</summary>
     public static bool Reserved(KeyCode k) => k is KeyCode.F11;
+
+    /// <summary>Back whatever the bindings say.</summary>
+    public static bool AlwaysBack(KeyCode k) => k is KeyCode.Escape or KeyCode.PadB;
 
     public static string ActionName(GameAction a) => a switch
     {

@@ -27,8 +27,15 @@ public sealed class SettingsScreen : Behaviour
     Transform? body;
     Text? status;
     string tab = "sound";
-    GameAction captureAction = GameAction.Count;
+    GameAction capture = GameAction.Count;
+    /// <summary>The action waiting for a key; the menu focus leaves keys alone meanwhile.</summary>
+    GameAction captureAction
+    {
+        get => capture;
+        set { capture = value; S.Capturing = value != GameAction.Count; }
+    }
     int captureSlot;
+    KeyCode captured;
     int releaseFrame = -1;
     readonly List<Button> switchedOff = new();
     readonly Dictionary<string, Text> values = new(StringComparer.Ordinal);
@@ -89,6 +96,7 @@ public sealed class SettingsScreen : Behaviour
     public override void OnDestroy()
     {
         if (IsOpen || releaseFrame >= 0) gameObject.runtime.Settings.ScreenOpen = false;
+        if (capture != GameAction.Count) gameObject.runtime.Settings.Capturing = false;
         if (IsOpen) S.Save();
     }
 
@@ -104,6 +112,14 @@ public sealed class SettingsScreen : Behaviour
         {
             Capture();
             return;
+        }
+        // The key just bound (or Escape that kept the slot) is let go before it counts again.
+        if (captured != KeyCode.None)
+        {
+            if (Input.GetKey(captured)) return;
+            bool letGo = Input.GetKeyUp(captured);
+            captured = KeyCode.None;
+            if (letGo) return;
         }
         if (Input.GetKeyUp(KeyCode.Escape)) Close();
     }
@@ -284,20 +300,21 @@ public sealed class SettingsScreen : Behaviour
             captureSlot = slot - 1;
             Refresh();
             if (values.TryGetValue("bind." + id, out var t)) t.text = "PRESS A KEY";
-            Say($"Press a key or gamepad button for {SettingKeys.Caption(captureAction)}; Backspace clears the slot, Escape keeps it.");
+            Say($"Press a key or gamepad button for {SettingKeys.Caption(captureAction)}; Backspace clears the slot, Escape or PAD B keeps it.");
             return;
         }
     }
 
     void Capture()
     {
-        // The tap that started the capture is not the key.
+        // The tap that started the capture is not the key. The back keys keep the slot as it was.
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
         {
             if (!Input.GetKeyDown(k)) continue;
             var action = captureAction;
             captureAction = GameAction.Count;
-            if (k == KeyCode.Escape) { Say("Unchanged."); Refresh(); return; }
+            captured = Input.GetKey(k) ? k : KeyCode.None;
+            if (SettingKeys.AlwaysBack(k)) { Say("Unchanged."); Refresh(); return; }
             var key = k == KeyCode.Backspace && action != GameAction.Back ? KeyCode.None : k;
             if (!S.Bind(action, captureSlot, key, out var displaced, out string why))
                 Say($"{GameSettings.KeyName(k)} can't be bound: {why}.");

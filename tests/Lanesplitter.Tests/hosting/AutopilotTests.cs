@@ -6,6 +6,7 @@ using Lanesplitter.Progress;
 using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
+using Lanesplitter.Settings;
 using Lanesplitter.Tests.Ride;
 
 namespace Lanesplitter.Tests.Hosting;
@@ -156,6 +157,39 @@ public class AutopilotTests : RaceSceneTest
         Assert.True(Host.Until(() => GamePlayController.isGameEnded || Bike.transform.position.Z > at + 30, 60 * 8), what);
         Assert.False(GamePlayController.isGameEnded, $"{what}: crashed at x {Bike.transform.position.X:0.00}");
         if (what == "split the lanes") Assert.Contains(" close call added coins ", Log.Lines.Select(l => l.text));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ItRidesOnTheKeysThePlayerBoundAndLeavesTheArrowsAlone()
+    {
+        var s = Rt.Settings;
+        foreach (var (action, key) in new[] { (GameAction.LeanLeft, KeyCode.J), (GameAction.LeanRight, KeyCode.L), (GameAction.Brake, KeyCode.K), (GameAction.Nitro, KeyCode.I) })
+        {
+            Assert.True(s.Bind(action, 0, key, out _, out var why), why);
+            Assert.True(s.Bind(action, 1, KeyCode.None, out _, out why), why);
+        }
+        var arrows = new[] { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow };
+        Assert.All(arrows, k => Assert.Equal(GameAction.Count, s.BoundTo(k)));
+
+        SavedProgress.WriteInt(ProgressKeys.NitrousCount, 3);
+        LoadRace(mode: "Summer_mode", pattern: 3);
+        Host.Frames(1);
+        float start = Bike.transform.position.Z;
+        var seen = new HashSet<KeyCode>();
+        int burning = 0, braking = 0;
+        for (int frame = 0; frame < 60 * 60 && !GamePlayController.isGameEnded; frame++)
+        {
+            Host.Frames(1);
+            foreach (var k in arrows.Concat(new[] { KeyCode.J, KeyCode.L, KeyCode.K, KeyCode.I })) if (Rt.Input.GetKey(k)) seen.Add(k);
+            if (NitrousIndicator.Static is { isNitrousOn: true }) burning++;
+            if (pilot.Braking) { braking++; Assert.True(GamePlayController.isBrakesOn, "the brake key brakes"); }
+        }
+        Assert.False(GamePlayController.isGameEnded, $"crashed at z {Bike.transform.position.Z - start:0}");
+        Assert.True(Bike.transform.position.Z - start > 1000, "a minute's ride");
+        Assert.Empty(seen.Intersect(arrows));
+        Assert.Superset(new HashSet<KeyCode> { KeyCode.J, KeyCode.L, KeyCode.I }, seen);
+        Assert.True(burning > 0, "the nitro key burned nitro");
         Assert.Equal(0, Log.ErrorCount);
     }
 }

@@ -9,44 +9,8 @@ namespace Lanesplitter.Tests.Navigation;
 /// The scene graph walked with a keyboard alone and with a gamepad alone, by scripted input: the focus is
 /// moved with the arrows (the D-pad) towards each button and pressed with Enter (A), back is Escape (B).
 /// </summary>
-public class FocusWalkTests : MenuTest
+public class FocusWalkTests : FocusWalkTest
 {
-    UiFocus Focus => Rt.Ui.Focus;
-
-    static string Move(bool pad, string dir) => pad ? dir : dir + "Arrow";
-
-    /// <summary>Presses and lets go of a key (or a pad button, named as the script names it) on the next two frames.</summary>
-    void Hit(bool pad, string key)
-    {
-        int f = Rt.Time.frameCount;
-        string down = pad ? "pad-down" : "key-down", up = pad ? "pad-up" : "key-up";
-        Play($"{f + 1} {down} {key}\n{f + 2} {up} {key}", 3);
-    }
-
-    /// <summary>Steps the focus towards the named button, the way a player looks where to go next, then presses it.</summary>
-    void Choose(string name, bool pad)
-    {
-        Assert.True(Host.Until(() => ScreenTargets.TryFind(Rt, name, out _), 600), $"'{name}' never came on screen in {Scene}");
-        for (int step = 0; step < 16 && Focus.CurrentName != name; step++)
-        {
-            string dir = "Down";
-            if (Focus.TryGetHighlight(Rt, out var pos, out var size))
-            {
-                var d = At(name) - (pos + size / 2);
-                dir = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? "Right" : "Left") : (d.Y > 0 ? "Down" : "Up");
-            }
-            Hit(pad, Move(pad, dir));
-        }
-        Assert.Equal(name, Focus.CurrentName);
-        Assert.True(Focus.TryGetHighlight(Rt, out _, out var shown) && shown.X > 0 && shown.Y > 0, "the focus shows");
-        Hit(pad, pad ? "A" : "Return");
-    }
-
-    void Back(bool pad) => Hit(pad, pad ? "B" : "Escape");
-
-    void Reach(string scene, string why) =>
-        Assert.True(Host.Until(() => Scene == scene, 240), $"{why} leads to {scene}, not {Scene}");
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

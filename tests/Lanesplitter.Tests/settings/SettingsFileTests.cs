@@ -170,6 +170,7 @@ public class SettingsFileTests : EngineTest
     [InlineData(GameAction.Map, 1, KeyCode.F11, "full screen")]
     [InlineData(GameAction.Brake, 0, KeyCode.Escape, "always back")]
     [InlineData(GameAction.Back, 0, KeyCode.Q, "always back")]
+    [InlineData(GameAction.Brake, 2, KeyCode.PadB, "always back")]
     public void BindingsThatCannotWorkAreRefusedAndChangeNothing(GameAction action, int slot, KeyCode key, string why)
     {
         var s = new GameSettings();

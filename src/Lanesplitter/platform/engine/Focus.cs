@@ -15,13 +15,14 @@ public sealed class MenuTarget : Behaviour { }
 public sealed class FocusBarrier : Behaviour { }
 
 /// <summary>
-/// Menus without a mouse, for every screen at once: the arrow keys or the D-pad move a focus among the
-/// shown widget buttons and 3-D menu buttons, to the nearest one in that direction; Enter or the pad's A
-/// presses the focused one with the pointer where it stands (so a 3-D button goes through its menu's ray,
-/// a widget through its press and click), held while the key is held; the pad's B is the back key
-/// (Escape) wherever a menu is up, and Start always. A live race shows nothing to focus (its head-up buttons opt out), so
-/// there the arrows and the pad steer as before. The focus shows once a key of it is used, and goes away
-/// with a click of the mouse.
+/// Menus without a mouse, for every screen at once: the arrow keys, the D-pad and the keys bound to lean
+/// left and right move a focus among the shown widget buttons and 3-D menu buttons, to the nearest one in
+/// that direction; Enter or the pad's A presses the focused one with the pointer where it stands (so a 3-D
+/// button goes through its menu's ray, a widget through its press and click), held while the key is held.
+/// The pad's B and every key bound to back (Backspace and Start unless rebound) are the back key (Escape),
+/// in menus and races alike. A live race shows nothing to focus (its head-up buttons opt out), so there the
+/// arrows and the pad steer as before. The focus shows once a key of it is used, and goes away with a click
+/// of the mouse. While the settings screen waits for a key to bind, the focus leaves every key alone.
 /// </summary>
 public sealed class UiFocus
 {
@@ -43,8 +44,10 @@ public sealed class UiFocus
     /// <summary>How long a focus with nothing to show keeps looking for the next screen's buttons (a scene load, a panel's fade).</summary>
     const int ScanFrames = 180;
 
+    /// <summary>The moves that work whatever the bindings: up, down, left, right on the arrows and on the D-pad.</summary>
     static readonly KeyCode[] Moves = { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadLeft, KeyCode.PadRight };
-    static readonly Vector2[] Directions = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
+    static readonly Vector2[] Directions = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
+    const int Left = 2, Right = 3;
 
     internal void Reset()
     {
@@ -82,6 +85,10 @@ public sealed class UiFocus
             backInjected = false;
         }
 
+        var settings = rt.Settings;
+        // The key pressed now is the one to bind.
+        if (settings.Capturing) return;
+
         bool edge = input.AnyKeyEdge;
         if (!edge && !Active) return;
         int frame = rt.Time.frameCount;
@@ -98,14 +105,16 @@ public sealed class UiFocus
         }
         if (!edge) return;
 
-        // Start is the back key everywhere (it pauses a race); B is back while a menu is up, and in a
-        // live race stays the pad's brake.
-        if (!backInjected && !input.GetKey(KeyCode.Escape)
-            && (input.GetKeyDown(KeyCode.PadStart) || (input.GetKeyDown(KeyCode.PadB) && Gather(rt) > 0)))
+        // The pad's B and the keys bound to back are Escape everywhere: back in a menu, pause in a race.
+        if (!backInjected && !input.GetKey(KeyCode.Escape))
         {
-            backKey = input.GetKeyDown(KeyCode.PadStart) ? KeyCode.PadStart : KeyCode.PadB;
-            input.Inject(KeyCode.Escape, true);
-            backInjected = true;
+            var key = input.GetKeyDown(KeyCode.PadB) ? KeyCode.PadB : FirstDown(input, settings.Bindings(Lanesplitter.Settings.GameAction.Back));
+            if (key != KeyCode.None)
+            {
+                backKey = key;
+                input.Inject(KeyCode.Escape, true);
+                backInjected = true;
+            }
         }
 
 
@@ -118,12 +127,17 @@ public sealed class UiFocus
             ownPointer = true;
         }
 
-        for (int i = 0; i < Moves.Length; i++)
+        // Each direction moves once a frame, however many of its keys went down.
+        int moves = 0;
+        for (int i = 0; i < Moves.Length; i++) if (input.GetKeyDown(Moves[i])) moves |= 1 << (i % Directions.Length);
+        if (FirstDown(input, settings.Bindings(Lanesplitter.Settings.GameAction.LeanLeft)) != KeyCode.None) moves |= 1 << Left;
+        if (FirstDown(input, settings.Bindings(Lanesplitter.Settings.GameAction.LeanRight)) != KeyCode.None) moves |= 1 << Right;
+        for (int d = 0; d < Directions.Length; d++)
         {
-            if (!input.GetKeyDown(Moves[i])) continue;
-            if (Gather(rt) == 0) continue;
+            if ((moves & (1 << d)) == 0) continue;
+            if (Gather(rt) == 0) break;
             if (Current == null || !Active) Current = First();
-            else Current = Nearest(rt, Current, Directions[i]) ?? Current;
+            else Current = Nearest(rt, Current, Directions[d]) ?? Current;
             Active = Current != null;
         }
 
@@ -140,6 +154,14 @@ public sealed class UiFocus
                 ownPointer = true;
             }
         }
+    }
+
+    /// <summary>The first of <paramref name="keys"/> that went down this frame (Escape aside: it is the back key itself), or None.</summary>
+    static KeyCode FirstDown(InputState input, KeyCode[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i] != KeyCode.None && keys[i] != KeyCode.Escape && input.GetKeyDown(keys[i])) return keys[i];
+        return KeyCode.None;
     }
 
     /// <summary>The highlight's rectangle on screen, when the focus shows.</summary>
@@ -271,12 +293,17 @@ public sealed class UiFocus
         return best;
     }
 
-    /// <summary>The nearest candidate ahead in a direction, a sideways step counting double.</summary>
+    /// <summary>
+    /// The nearest candidate ahead in a direction: one in line with the focused button (its row for a step
+    /// sideways, its column for a step up or down) before any other, then a sideways step counting double.
+    /// </summary>
     Component? Nearest(Runtime rt, Component from, Vector2 dir)
     {
         var origin = Centre(rt, from);
+        bool haveSpan = RectOf(rt, from, out var fromPos, out var fromSize);
         Component? best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         foreach (var c in candidates)
         {
             if (c == from) continue;
@@ -285,8 +312,20 @@ public sealed class UiFocus
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            bool inLine = haveSpan && RectOf(rt, c, out var pos, out var size) && InLine(fromPos, fromSize, pos, size, dir);
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore)) { bestScore = score; best = c; bestInLine = inLine; }
         }
         return best;
+    }
+
+    /// <summary>Whether two rectangles share a row (for a step sideways) or a column (for a step up or down).</summary>
+    static bool InLine(Vector2 aPos, Vector2 aSize, Vector2 bPos, Vector2 bSize, Vector2 dir)
+    {
+        bool sideways = dir.Y == 0;
+        float a0 = sideways ? aPos.Y : aPos.X, a1 = a0 + (sideways ? aSize.Y : aSize.X);
+        float b0 = sideways ? bPos.Y : bPos.X, b1 = b0 + (sideways ? bSize.Y : bSize.X);
+        // More than a sliver in common: touching edges are not a line.
+        float overlap = MathF.Min(a1, b1) - MathF.Max(a0, b0);
+        return overlap > 0.25f * MathF.Min(a1 - a0, b1 - b0);
     }
 }

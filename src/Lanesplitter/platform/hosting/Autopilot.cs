@@ -1,14 +1,18 @@
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Ride;
+using Lanesplitter.Settings;
 
 namespace Lanesplitter.Hosting;
 
 /// <summary>
 /// A simple rider for demonstrations and soak runs (--autopilot). It plays only through the player's own
-/// inputs: it wraps the host's input source and, after the host has filled in the device state, sets the
-/// tilt (the accelerometer's x) and holds or releases the nitro and brake keys (Up and Down Arrow). Other
-/// keys and the pointer pass through, so a player at the window can still pause or change the view.
+/// inputs: it wraps the host's input source and, after the host has filled in the device state, holds or
+/// lets go of whatever keys the settings bind to lean left and right, brake and nitro, and tilts the bike
+/// the way those lean keys do on the desktop (a held key glides to the full lean, a free one back to level;
+/// the rider's hand is quicker than <see cref="KeyTilt"/>'s), so it rides on whatever the player has
+/// rebound. With no key bound to lean it tilts as a stick would. Other keys and the pointer pass
+/// through, so a player at the window can still pause or change the view.
 ///
 /// It reads what it needs from the scene: the bike, its limits and the traffic ahead. Each frame it plans
 /// a few seconds ahead on a small grid of sideways positions and time steps (<see cref="Planner"/>): where
@@ -37,7 +41,7 @@ public sealed class Autopilot : IInputSource
     public const float NitroStartTime = 2.6f, NitroStopTime = 1.8f;
     /// <summary>Tilt per unit of sideways distance to where it steers; the device's full tilt is 0.9.</summary>
     const float SteerGain = 1f, FullTilt = 0.9f;
-    /// <summary>How fast the tilt may change, in g per second.</summary>
+    /// <summary>How fast the tilt may change without lean keys, in g per second.</summary>
     const float TiltRate = 8f;
 
     /// <summary>Seconds between two clicks, and before the first click on the results screen.</summary>
@@ -317,28 +321,72 @@ public sealed class Autopilot : IInputSource
 
         float dx = x - at.X;
         float want = MathF.Abs(dx) < 0.05f ? 0f : Math.Clamp(dx * SteerGain, -FullTilt, FullTilt);
-        // A hand tilts the device over a moment, not at once: the same glide as the desktop's tilt keys.
-        float step = TiltRate * runtime.Time.unscaledDeltaTime;
-        float tilt = Tilt + Math.Clamp(want - Tilt, -step, step);
         if (nitro) nitro = !brake && soonest >= NitroStopTime;
         else nitro = !brake && depth >= Horizon && soonest >= NitroStartTime;
-        Set(input, tilt, brake, nitro);
+        Set(runtime, input, want, brake, nitro);
     }
 
     void Release(InputState input)
     {
         TargetX = float.NaN;
         nitro = false;
-        Set(input, 0, brake: false, nitroKey: false);
+        // Hands off: level at once.
+        Tilt = 0;
+        var runtime = rt ?? Runtime.Current;
+        if (runtime != null) Set(runtime, input, 0, brake: false, nitroKey: false);
     }
 
-    void Set(InputState input, float tilt, bool brake, bool nitroKey)
+    /// <summary>The actions the rider uses, in the order of <see cref="holding"/>.</summary>
+    static readonly GameAction[] Ridden = { GameAction.LeanLeft, GameAction.LeanRight, GameAction.Brake, GameAction.Nitro };
+    /// <summary>The key the rider holds down for each ridden action, or None.</summary>
+    readonly KeyCode[] holding = new KeyCode[4];
+
+    /// <summary>The key the rider presses for an action: its first bound one, or None when nothing is bound.</summary>
+    static KeyCode KeyFor(GameSettings s, GameAction a)
     {
-        Tilt = tilt;
+        var slots = s.Bindings(a);
+        for (int i = 0; i < slots.Length; i++) if (slots[i] != KeyCode.None) return slots[i];
+        return KeyCode.None;
+    }
+
+    /// <summary>
+    /// Tilts towards <paramref name="want"/> through the lean keys, or as a stick would when no key is bound
+    /// to lean; holds the brake and nitro keys as asked.
+    /// </summary>
+    void Set(Runtime runtime, InputState input, float want, bool brake, bool nitroKey)
+    {
+        var s = runtime.Settings;
+        float step = TiltRate * runtime.Time.unscaledDeltaTime;
+        bool left = false, right = false;
+        if (KeyFor(s, GameAction.LeanLeft) != KeyCode.None && KeyFor(s, GameAction.LeanRight) != KeyCode.None)
+        {
+            // A held lean key glides the tilt to the full lean, a free one back to level (as the desktop's keys,
+            // with the quicker hand of the rider): each frame the rider holds the key or lets go, whichever
+            // comes nearer the tilt it wants.
+            if (want != 0)
+            {
+                float target = want > 0 ? KeyTilt.FullTilt : -KeyTilt.FullTilt;
+                float held = KeyTilt.MoveTowards(Tilt, target, step), free = KeyTilt.MoveTowards(Tilt, 0, step);
+                if (MathF.Abs(held - want) < MathF.Abs(free - want)) { left = want < 0; right = want > 0; }
+            }
+            Tilt = KeyTilt.MoveTowards(Tilt, left ? -KeyTilt.FullTilt : right ? KeyTilt.FullTilt : 0, step);
+        }
+        else Tilt += Math.Clamp(want - Tilt, -step, step); // nothing to lean with on the keys
         Braking = brake;
-        input.acceleration = new Vector3(tilt, input.acceleration.Y, input.acceleration.Z);
-        input.SetKey(KeyCode.UpArrow, nitroKey);
-        input.SetKey(KeyCode.DownArrow, brake);
+        input.acceleration = new Vector3(Tilt, input.acceleration.Y, input.acceleration.Z);
+        Hold(input, s, 0, left);
+        Hold(input, s, 1, right);
+        Hold(input, s, 2, brake);
+        Hold(input, s, 3, nitroKey);
+    }
+
+    void Hold(InputState input, GameSettings s, int i, bool down)
+    {
+        var key = down ? KeyFor(s, Ridden[i]) : KeyCode.None;
+        // Only a key the rider pressed itself is let go: a player's own keys are left as they are.
+        if (holding[i] != KeyCode.None && holding[i] != key) input.SetKey(holding[i], false);
+        holding[i] = key;
+        if (key != KeyCode.None) input.SetKey(key, true);
     }
 
     // ------------------------------------------------------------ the next race
