@@ -70,12 +70,10 @@ public sealed class DailyRace : Behaviour
     {
         var ghost = Ghost!;
         var bike = GhostBike!;
-        bool shown = t <= ghost.Duration + LingerSeconds;
-        if (bike.activeSelf != shown) bike.SetActive(shown);
-        if (!shown) return;
         ghost.PoseAt(t, out var at, out var turn);
         bike.transform.SetPositionAndRotation(at, turn);
-        // Where the ghost overlaps the player (the start, the same line), it fades so the view stays clear.
+        // Where the ghost overlaps the player (the start, the same line), it fades so the view stays clear,
+        // and a ghost faded out is not drawn at all.
         var player = race.playerObj?.transform;
         float alpha = GhostColour.a;
         if (player != null)
@@ -86,6 +84,8 @@ public sealed class DailyRace : Behaviour
         var c = GhostMaterial!.color;
         c.a = alpha;
         GhostMaterial.color = c;
+        bool shown = t <= ghost.Duration + LingerSeconds && alpha > 0.005f;
+        if (bike.activeSelf != shown) bike.SetActive(shown);
     }
 
     void Finish()
