@@ -43,9 +43,7 @@ public sealed class DailyRace : Behaviour
     {
         GhostMaterial = new Material(GhostColour, "ghost") { transparent = true, emission = new Color(0.12f, 0.22f, 0.3f) };
         int bike = Lanesplitter.Progress.SavedProgress.ReadInt(Lanesplitter.Progress.ProgressKeys.SelectedCArsIndex);
-        var ghost = BikeTemplates.Showroom(null, "GhostBike", Math.Clamp(bike, 0, BikeTemplates.Count - 1), new Palette());
-        foreach (var r in ghost.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.material = GhostMaterial;
-        GhostBike = ghost;
+        GhostBike = BikeTemplates.Ghost(null, "GhostBike", bike, GhostMaterial);
         Place(0);
     }
 
