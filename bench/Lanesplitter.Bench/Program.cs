@@ -53,11 +53,8 @@ int frames = positional.Count > 1 && int.TryParse(positional[1], out var f) ? f 
 
 var host = MakeHost(seed, prefs);
 if (host == null) return 2;
-if (phoneAds)
-{
-    host.Runtime.Application.platform = RuntimePlatform.Android;
-    Lanesplitter.Services.SampleAds.Install(host.Runtime, host.Runtime.Services.Ads, host.Runtime.Services.AdSettings);
-}
+// The host installed the sample ad services, as the game does; they serve phones only.
+if (phoneAds) host.Runtime.Application.platform = RuntimePlatform.Android;
 var pilot = autopilot ? Fly(host) : null;
 // Measuring, the rider never lets go: the figures are for steady riding (the soak covers crashes and restarts).
 if (pilot != null) pilot.RunLimit = 0;
@@ -81,7 +78,7 @@ for (int i = 0; i < frames; i++)
     long made = host.Runtime.ObjectsCreated, gone = host.Runtime.ObjectsDestroyed;
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     sw.Restart();
-    host.Runtime.Step(HeadlessHost.FixedStep);
+    host.Runtime.Step(SessionCore.FixedStep);
     times[i] = sw.Elapsed.TotalMilliseconds;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
     if (bytes != 0) allocatingFrames++;
@@ -112,9 +109,8 @@ return 0;
 
 static HeadlessHost? MakeHost(int seed, List<string> prefs)
 {
-    ClassWide.ResetAll();
-    var host = new HeadlessHost(seed, Lanesplitter.Scenes.GameScenes.Register);
-    host.Runtime.Log.KeepLines = false;
+    // The game's own start, in memory: nothing is written to the player's data folder.
+    var host = new HeadlessHost(seed, Lanesplitter.Scenes.GameScenes.Register, keepLogLines: false);
     foreach (var p in prefs)
     {
         if (!GameOptions.TryParsePref(p, out var e, out var err)) { Console.Error.WriteLine(err); return null; }
@@ -223,7 +219,7 @@ static int Soak(double minutes, int seed, List<string> prefs, float runLimit)
     long allocBefore = GC.GetAllocatedBytesForCurrentThread();
     for (long i = 0; i < total; i++)
     {
-        rt.Step(HeadlessHost.FixedStep);
+        rt.Step(SessionCore.FixedStep);
         int live = rt.AllObjects.Count;
         if (live > most) most = live;
         if (i > 3600 && live > mostAfterFirstMinute) mostAfterFirstMinute = live;

@@ -38,7 +38,7 @@ public sealed class WindowSettings
 /// </summary>
 public static class WindowHost
 {
-    public const float FixedStep = 1f / 60f;
+    const float FixedStep = Lanesplitter.Hosting.SessionCore.FixedStep;
     public const int MaxCatchUpFrames = 4;
     /// <summary>Exit status when no window can be opened.</summary>
     public const int NoDisplayExitCode = 3;

@@ -8,9 +8,10 @@ using Lanesplitter.Ride;
 /// The chase camera rig. While the race runs it rides along the road level with the bike in the current
 /// view (the view's x and y are absolute: it does not follow the bike sideways). Asking it for the next
 /// view hands it the camera: the follow camera on the same object steps aside and the cockpit is left,
-/// so every press shows. After a crash it swings round to frame the bike and the vehicle it hit from the
-/// side and above, pulling back as the bike is thrown clear; with nothing to frame it glides on along its
-/// own forward axis for 0.4 s and stops.
+/// so every press shows. After a crash it swings round to frame the bike and the vehicle it hit: first from
+/// ahead of the thrown bike, the bike in the middle and the vehicle beyond it; once the game-end panel covers
+/// the middle, from the side, the bike and the vehicle either side of the panel. It pulls back as the bike
+/// is thrown clear; with nothing to frame it glides on along its own forward axis for 0.4 s and stops.
 /// </summary>
 public class BIKECamera : Behaviour
 {
@@ -34,17 +35,22 @@ public class BIKECamera : Behaviour
 
     /// <summary>The crash shot is never nearer than this to what it frames.</summary>
     public float crashMinDistance = 9f;
-    /// <summary>How much of the picture, from its middle to each edge, the bike and the vehicle may take.</summary>
-    public float crashFill = 0.8f;
+    /// <summary>How much of the picture, from its middle to each edge, the bike and the vehicle may take: across, and up or down (less, so the vehicle clears the banner at the top).</summary>
+    public float crashFill = 0.9f, crashFillHigh = 0.8f;
     /// <summary>How quickly the crash shot settles, per second.</summary>
     public float crashEase = 5f;
-    /// <summary>Where the crash shot looks from: the bike's side, above, and ahead of the bike; and how far its aim leans to the bike.</summary>
-    public float crashSide = 0.8f, crashUp = 0.75f, crashAhead = 0.45f, crashBikeWeight = 0.55f;
+    /// <summary>Where the crash shot looks from while the bike falls: ahead of the bike, above, and a little to the bike's side; and how far its aim leans to the bike.</summary>
+    /// <remarks>Looking back along the throw puts the vehicle beyond the bike, up the picture, so the bike can sit
+    /// in the middle and the pair still fits without backing far off.</remarks>
+    public float crashSide = 0.4f, crashUp = 0.6f, crashAhead = 0.6f, crashBikeWeight = 0.9f;
+    /// <summary>The same once the game-end panel shows: from the side, the aim between the two, so they stand either side of the panel.</summary>
+    public float panelSide = 0.8f, panelUp = 0.6f, panelAhead = 0f, panelBikeWeight = 0.5f, panelFill = 0.8f;
 
     bool framing;
     Vector3 eye, look, placed, shotDir;
     float shotDistance;
     Transform? crashBike, crashVehicle;
+    GameObject? endPanel;
     Bounds vehicleBox;
     float side = 1f;
 
@@ -110,6 +116,7 @@ public class BIKECamera : Behaviour
         framing = true;
         crashBike = bike.backAnchor ?? bike.transform;
         crashVehicle = hit.transform;
+        endPanel = FindObjectOfType<GamePlayController>()?.gameEndMenu;
         vehicleBox = VehicleBox();
         // From the side the bike falls to, so the vehicle does not hide it.
         side = bike.rotateDir >= 0 ? 1f : -1f;
@@ -149,8 +156,11 @@ public class BIKECamera : Behaviour
         along = along.LengthSquared() > 1f ? Vector3.Normalize(along) : Vector3.UnitZ;
         var across = new Vector3(along.Z, 0, -along.X);
         if (MathF.Sign(across.X) != side) across = -across;
-        var from = Vector3.Normalize(across * crashSide + Vector3.UnitY * crashUp + along * crashAhead);
-        var target = Vector3.Lerp(vehicleAt, bikeAt, crashBikeWeight) + new Vector3(0, 0.5f, 0);
+        bool panel = endPanel != null && !endPanel.IsDestroyed && endPanel.activeInHierarchy;
+        var from = panel
+            ? Vector3.Normalize(across * panelSide + Vector3.UnitY * panelUp + along * panelAhead)
+            : Vector3.Normalize(across * crashSide + Vector3.UnitY * crashUp + along * crashAhead);
+        var target = Vector3.Lerp(vehicleAt, bikeAt, panel ? panelBikeWeight : crashBikeWeight) + new Vector3(0, 0.5f, 0);
 
         // The aim and the angle swing round smoothly; the distance backs off at once when the bike would
         // leave the picture, and closes in smoothly.
@@ -158,7 +168,7 @@ public class BIKECamera : Behaviour
         float k = 1f - MathF.Exp(-crashEase * dt), aim = 1f - MathF.Exp(-3f * crashEase * dt);
         look += (target - look) * aim;
         shotDir = Vector3.Normalize(shotDir + (from - shotDir) * k);
-        float need = NearestFit(look, shotDir, bikeAt);
+        float need = NearestFit(look, shotDir, bikeAt, panel);
         shotDistance = need > shotDistance ? need : shotDistance + (need - shotDistance) * k;
         eye = look + shotDir * shotDistance;
         placed = eye;
@@ -166,9 +176,11 @@ public class BIKECamera : Behaviour
         rig.rotation = Euler.LookRotation(look - eye, Vector3.UnitY);
     }
 
-    /// <summary>The nearest distance along <paramref name="from"/> at which the bike and the whole vehicle sit inside the middle of the picture.</summary>
-    float NearestFit(Vector3 target, Vector3 from, Vector3 bikeAt)
+    /// <summary>The nearest distance along <paramref name="from"/> at which the bike and the whole vehicle sit inside the middle of
+    /// the picture; beside the panel, the vehicle's middle and its full height (so they spread out to either side of it).</summary>
+    float NearestFit(Vector3 target, Vector3 from, Vector3 bikeAt, bool besidePanel)
     {
+        float across = besidePanel ? panelFill : crashFill, high = besidePanel ? panelFill : crashFillHigh;
         var cam = GetComponent<Camera>();
         float tanV = MathF.Tan((cam?.fieldOfView ?? 60f) * MathF.PI / 360f);
         float tanH = tanV * (cam?.aspect ?? 16f / 9f);
@@ -179,11 +191,19 @@ public class BIKECamera : Behaviour
             // The bike lies anywhere within its length of the rear anchor, whichever way it fell.
             bool fits = true;
             for (int i = 0; fits && i < 6; i++)
-                fits = Fits(bikeAt + BikeReach[i], at, rot, tanH, tanV);
-            for (int i = 0; fits && i < 8; i++)
+                fits = Fits(bikeAt + BikeReach[i], at, rot, tanH * across, tanV * high);
+            var b = vehicleBox;
+            if (besidePanel)
             {
-                var b = vehicleBox;
-                fits = Fits(new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z), at, rot, tanH, tanV);
+                var c = b.center;
+                fits = fits && Fits(c, at, rot, tanH * across, tanV * high)
+                    && Fits(new Vector3(c.X, b.min.Y, c.Z), at, rot, tanH * across, tanV * high)
+                    && Fits(new Vector3(c.X, b.max.Y, c.Z), at, rot, tanH * across, tanV * high);
+            }
+            else
+            {
+                for (int i = 0; fits && i < 8; i++)
+                    fits = Fits(new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z), at, rot, tanH * across, tanV * high);
             }
             if (fits) return d;
         }
@@ -195,10 +215,11 @@ public class BIKECamera : Behaviour
         new(2.2f, 0, 0), new(-2.2f, 0, 0), new(0, 0, 2.2f), new(0, 0, -2.2f), new(0, 1.8f, 0), new(0, -0.5f, 0),
     };
 
-    bool Fits(Vector3 p, Vector3 at, Quaternion toView, float tanH, float tanV)
+    /// <summary>Whether a point lies in front of the eye and within the given half-widths of the picture (as tangents).</summary>
+    static bool Fits(Vector3 p, Vector3 at, Quaternion toView, float tanH, float tanV)
     {
         var v = Vector3.Transform(p - at, toView);
         if (v.Z < 1f) return false;
-        return MathF.Abs(v.X) <= crashFill * tanH * v.Z && MathF.Abs(v.Y) <= crashFill * tanV * v.Z;
+        return MathF.Abs(v.X) <= tanH * v.Z && MathF.Abs(v.Y) <= tanV * v.Z;
     }
 }

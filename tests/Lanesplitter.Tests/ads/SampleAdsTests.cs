@@ -19,8 +19,8 @@ public class SampleAdsTests : EngineTest
         settings = Rt.Services.AdSettings;
         settings.RewardedSeconds = 2;
         ads = Rt.Services.Ads;
+        // The host installed the sample services, as every session does; they serve phones only.
         Rt.Application.platform = RuntimePlatform.Android;
-        SampleAds.Install(Rt, ads, settings);
         Rt.Scenes.Register("Race", _ => new GameObject("race"));
         Rt.Scenes.Register("Menu", _ => new GameObject("menu"));
         Host.LoadScene("Race");

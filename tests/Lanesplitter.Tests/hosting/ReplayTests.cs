@@ -29,7 +29,7 @@ public class ReplayTests : IDisposable
         var frames = new List<string>();
         for (int i = 0; i < max && !s.QuitRequested; i++)
         {
-            s.Frame(HeadlessHost.FixedStep);
+            s.Frame(SessionCore.FixedStep);
             frames.Add($"{GamePlayController.distanceTravelled} {GamePlayController.collectedCoinsCounts} {playerBIKEControl.thisPosition} {GamePlayController.isGameEnded}");
         }
         return (s.Finish(), frames);
@@ -83,7 +83,7 @@ public class ReplayTests : IDisposable
             int seen = -1;
             for (int i = 0; i < 60 * 8; i++)
             {
-                s.Frame(HeadlessHost.FixedStep);
+                s.Frame(SessionCore.FixedStep);
                 if (gc?.lastRandom is int r && s.Runtime.Random.Traffic.Draws != seen) { seen = (int)s.Runtime.Random.Traffic.Draws; drawn[rider].Add($"{seen}:{r}"); }
             }
             s.Finish();

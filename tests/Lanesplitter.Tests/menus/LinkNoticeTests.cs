@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Lanesplitter.Engine;
 using Lanesplitter.Scenes;
 using Lanesplitter.Scenes.UI;
+using Lanesplitter.Hosting;
 
 namespace Lanesplitter.Tests.Menus;
 
@@ -54,7 +55,7 @@ public class LinkNoticeTests : MenuTest
         Rt.Time.timeScale = 0;
         Load(GameScenes.Garage);
         Assert.True(notice.gameObject.activeSelf);
-        Host.Frames((int)(LinkNotice.Seconds / HeadlessHost.FixedStep) + 2);
+        Host.Frames((int)(LinkNotice.Seconds / SessionCore.FixedStep) + 2);
         Assert.False(notice.gameObject.activeSelf);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Tests.Support;
+using Lanesplitter.Hosting;
 
 namespace Lanesplitter.Tests.Menus;
 
@@ -33,7 +34,7 @@ public abstract class MenuTest : EngineTest
         for (int i = 0; i < frames; i++)
         {
             player.BeforeFrame(Rt);
-            Rt.Step(HeadlessHost.FixedStep);
+            Rt.Step(SessionCore.FixedStep);
         }
     }
 

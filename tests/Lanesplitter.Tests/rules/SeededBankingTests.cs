@@ -21,12 +21,10 @@ public class SeededBankingTests
     [InlineData(32)]
     public void ShownCoinsAreBankedInEveryRace(int seed)
     {
-        ClassWide.ResetAll();
-        var host = new HeadlessHost(seed, GameScenes.Register);
+        var host = new HeadlessHost(seed, GameScenes.Register, keepLogLines: false);
         try
         {
             var rt = host.Runtime;
-            rt.Log.KeepLines = false;
             rt.Prefs.SetInt(ProgressKeys.counter_Traffic_pattern, 1 + seed % 3);
             rt.Prefs.SetInt(ProgressKeys.tiltPlayTimes, 3);
             rt.Prefs.SetString(ProgressKeys.Mode, ProgressValues.Summer_mode);

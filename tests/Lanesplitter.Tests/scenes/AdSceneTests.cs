@@ -107,7 +107,6 @@ public class GarageSampleVideoTests : EngineTest
     {
         Rt.Application.platform = RuntimePlatform.Android;
         Rt.Services.AdSettings.RewardedSeconds = 1;
-        Lanesplitter.Services.SampleAds.Install(Rt, Rt.Services.Ads, Rt.Services.AdSettings);
     }
 
     void Tap(string widget) => Host.TapAt(Rt.AllObjects.Last(o => o.name == widget && o.activeInHierarchy).ScreenCentre());

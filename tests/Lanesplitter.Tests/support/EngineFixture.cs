@@ -5,7 +5,10 @@ using Lanesplitter.Engine;
 
 namespace Lanesplitter.Tests.Support;
 
-/// <summary>A fresh runtime (and clean class-wide values) for each test; derive and use <see cref="Host"/>.</summary>
+/// <summary>
+/// A fresh runtime for each test, started as the game starts (clean class-wide values, settings and services
+/// on the runtime), in memory; derive and use <see cref="Host"/>.
+/// </summary>
 public abstract class EngineTest : IDisposable
 {
     protected readonly HeadlessHost Host;
@@ -14,7 +17,6 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest(int seed = 1, bool registerGameScenes = false)
     {
-        ClassWide.ResetAll();
         Host = new HeadlessHost(seed, registerGameScenes ? global::Lanesplitter.Scenes.GameScenes.Register : null);
     }
 

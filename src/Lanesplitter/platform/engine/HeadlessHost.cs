@@ -1,25 +1,27 @@
 namespace Lanesplitter.Engine;
 
+using Lanesplitter.Hosting;
+
 /// <summary>
-/// Runs game frames on a fixed clock with scripted input and no window: every test and benchmark uses it,
-/// and so does the executable's --headless mode.
+/// Runs game frames on the fixed clock with scripted input and no window: every test and benchmark uses it.
+/// It starts as the game does (<see cref="SessionCore"/>: class-wide values reset, settings and services on
+/// the runtime, the sample ad services), with its progress and settings in memory and no sound.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float FixedStep = 1f / 60f;
-
     public readonly Runtime Runtime;
     public readonly ScriptedInput Input = new();
     /// <summary>An input script played into the frames (as --input does), or null.</summary>
     public InputPlayer? Player;
-    public float Step = FixedStep;
+    /// <summary>The frame time of each step: the game's fixed step unless a test asks for a slower clock.</summary>
+    public float Step = SessionCore.FixedStep;
 
-    public HeadlessHost(int seed = 0, Action<SceneRegistry>? registerScenes = null)
+    public HeadlessHost(int seed = 0, Action<SceneRegistry>? registerScenes = null, bool keepLogLines = true)
     {
-        Runtime = new Runtime(seed);
+        Runtime = SessionCore.NewRuntime(seed, registerScenes, keepLogLines);
+        SessionCore.Equip(Runtime, Lanesplitter.Settings.GameSettings.Open(Runtime.Prefs, Runtime.Log));
         Runtime.InputSource = Input;
         Runtime.Audio.Backend = null;
-        registerScenes?.Invoke(Runtime.Scenes);
     }
 
     public Log Log => Runtime.Log;

@@ -5,9 +5,10 @@ using Lanesplitter.Settings;
 namespace Lanesplitter.Hosting;
 
 /// <summary>
-/// What every host does around the frames: resolve the data folder, open the log file and the preference
-/// file, register the scenes, write --pref values, load the first scene; at the end flush the store and
-/// write the --report file. The window host and the headless host both run through it.
+/// What the executable does around the frames: on the common start (<see cref="SessionCore"/>) it resolves
+/// the data folder, opens the log file and the preference file, writes --pref values and loads the first
+/// scene; at the end it flushes the store and writes the --report file. Window and --headless runs both
+/// run through it.
 /// </summary>
 public sealed class GameSession
 {
@@ -68,12 +69,9 @@ public sealed class GameSession
     public static GameSession? Start(GameOptions options, out string error, Action<SceneRegistry>? registerScenes = null)
     {
         error = "";
-        ClassWide.ResetAll();
         int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
-        var rt = new Runtime(seed);
+        var rt = SessionCore.NewRuntime(seed, registerScenes ?? Scenes.GameScenes.Register, keepLogLines: false);
         rt.Log.ToStdout = options.Log;
-        rt.Log.KeepLines = false; // tests read kept lines; a long game only needs the file and the console
-        (registerScenes ?? Scenes.GameScenes.Register)(rt.Scenes);
         if (!Check(options, rt.Scenes, out var dataDir, out error))
         {
             Runtime.ClearCurrent();
@@ -108,7 +106,6 @@ public sealed class GameSession
         Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
         options.ApplyAdSettings(rt.Services.AdSettings);
         options.ApplyCrossPromoSettings(rt.Services.CrossPromo);
-        Lanesplitter.Services.SampleAds.Install(rt, rt.Services.Ads, rt.Services.AdSettings);
         var adSettings = rt.Services.AdSettings;
         rt.Services.Ads.Analytics = new Lanesplitter.Services.JsonLinesAnalytics(dataDir, rt.Log, () => adSettings.Analytics);
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));
@@ -124,9 +121,7 @@ public sealed class GameSession
         var prefs = PreferenceFile.Open(dataDir, rt.Log);
         var settings = GameSettings.Open(prefs, rt.Log);
         rt.Log.MessageReceived -= Collect;
-        options.OverrideSettings(settings);
-        rt.Settings = settings;
-        ApplySettings(rt, settings, options);
+        SessionCore.Equip(rt, settings, options);
         foreach (var line in opening) Console.Error.WriteLine("Lanesplitter: " + line);
         prefs.AttachTo(rt);
         prefs.SaveProblemChanged += problem =>
@@ -210,33 +205,6 @@ public sealed class GameSession
         return false;
     }
 
-    /// <summary>
-    /// Puts the settings into the services: the platform once (the boot scene reads it), the rest now and at
-    /// every change (sample ad fill, analytics, developer keys). --ad-fill for one service stays as given.
-    /// </summary>
-    static void ApplySettings(Runtime rt, GameSettings settings, GameOptions options)
-    {
-        rt.Application.platform = settings.Whole(Setting.PhonePlatform) switch
-        {
-            1 => RuntimePlatform.Android,
-            2 => RuntimePlatform.IPhonePlayer,
-            _ => rt.Application.platform,
-        };
-        var ads = rt.Services.AdSettings;
-        int fill = -1;
-        void Apply()
-        {
-            rt.Services.DevKeys = settings.On(Setting.DevKeys);
-            ads.Analytics = settings.On(Setting.Analytics);
-            if (settings.Whole(Setting.AdFill) == fill) return;
-            fill = settings.Whole(Setting.AdFill);
-            ads.TrySetFill("all", (Lanesplitter.Services.AdFill)fill);
-            foreach (var (service, f) in options.AdFills) if (service != "all") ads.TrySetFill(service, f);
-        }
-        Apply();
-        settings.Changed += Apply;
-    }
-
     /// <summary>One JSON object: the active scene, frames run, every saved value with its type, and the error count.</summary>
     bool WriteReport(string path)
     {
@@ -283,7 +251,7 @@ public static class HeadlessRun
     public static int Run(GameSession session)
     {
         int frames = session.Options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !session.QuitRequested; i++) session.Frame(HeadlessHost.FixedStep);
+        for (int i = 0; i < frames && !session.QuitRequested; i++) session.Frame(SessionCore.FixedStep);
         return session.Finish();
     }
 }
