@@ -156,7 +156,7 @@ static int Ghost(int frames, int seed)
         int shown = 0;
         for (int i = 0; i < frames; i++)
         {
-            rt.Step(HeadlessHost.FixedStep);
+            rt.Step(SessionCore.FixedStep);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             daily!.LateUpdate();
