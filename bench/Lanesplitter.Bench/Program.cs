@@ -9,10 +9,13 @@ using Lanesplitter.Ride;
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--phone-ads] [--pref KEY=type:V ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- fuzz-crosspromo [inputs] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- recording [frames] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- ghost [frames]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
 // simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
+// "recording" rides a race on autopilot with --record's writer attached and reports what the writer and the
+// crash replay buffer's recorder each cost a frame, in time and managed allocation.
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
 var prefs = new List<string>();
@@ -35,6 +38,9 @@ for (int i = 0; i < args.Length; i++)
 
 if (positional.Count > 0 && positional[0] == "fuzz-crosspromo")
     return CrossPromoFuzz.Run(positional.Count > 1 && int.TryParse(positional[1], out var fuzzInputs) ? fuzzInputs : 1_000_000, seed);
+
+if (positional.Count > 0 && positional[0] == "recording")
+    return RecordingCost(positional.Count > 1 && int.TryParse(positional[1], out var rf) ? rf : 20_000, seed);
 
 if (positional.Count > 0 && positional[0] == "soak")
 {
@@ -175,6 +181,69 @@ static int Ghost(int frames, int seed)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+}
+
+// The run's writer (--record: input lines, a state check a second) and the crash replay's recorder (the bike
+// and the vehicles near it, every frame), each timed on its own in a race ridden on autopilot. Both are the
+// game's own: the writer is attached as a session attaches it, between two stopwatch marks on the same
+// event; the replay recorder is the race's, switched off and called here instead, just after its frame.
+static int RecordingCost(int frames, int seed)
+{
+    var host = MakeHost(seed, new List<string> { "counter_Traffic_pattern=int:3", "tiltPlayTimes=int:3", "Mode=string:Summer_mode" });
+    if (host == null) return 2;
+    var rt = host.Runtime;
+    var pilot = Fly(host);
+    pilot.RunLimit = 0;
+    var file = Path.Combine(Path.GetTempPath(), $"lanesplitter-bench-{Environment.ProcessId}.txt");
+    var writer = new InputRecorder(new StreamWriter(file), "bench", Recording.Header(seed, "EndlessGameplay"), RunState.Hash);
+    long recTicks = 0, recBytes = 0, t0 = 0, a0 = 0;
+    bool measuring = false;
+    rt.InputPolled += _ => { a0 = GC.GetAllocatedBytesForCurrentThread(); t0 = Stopwatch.GetTimestamp(); };
+    writer.Attach(rt);
+    rt.InputPolled += _ =>
+    {
+        long t = Stopwatch.GetTimestamp(), a = GC.GetAllocatedBytesForCurrentThread();
+        if (!measuring) return;
+        recTicks += t - t0;
+        recBytes += a - a0;
+    };
+    if (!host.LoadScene("EndlessGameplay")) return 2;
+    host.Frames(600);
+    var replay = rt.FindObjectOfType<CrashReplayRecorder>();
+    if (replay == null) { Console.Error.WriteLine("The race has no crash replay recorder."); return 2; }
+    replay.enabled = false;
+    // Warm up: the JIT tiers the writer and the recorder up.
+    for (int i = 0; i < Math.Min(frames / 4, 5_000); i++) { host.Frames(1); replay.LateUpdate(); }
+
+    var replayTimes = new double[frames];
+    var writerTimes = new double[frames];
+    long replayBytes = 0, lines0 = new FileInfo(file).Length;
+    int crashes = 0;
+    measuring = true;
+    for (int i = 0; i < frames; i++)
+    {
+        long before = recTicks;
+        host.Frames(1);
+        writerTimes[i] = (recTicks - before) * 1000.0 / Stopwatch.Frequency;
+        if (GamePlayController.isGameEnded) crashes++;
+        // A crash reloads the race and its recorder: follow the new one.
+        if (replay.IsDestroyed && rt.FindObjectOfType<CrashReplayRecorder>() is { } next) { replay = next; replay.enabled = false; }
+        long a = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
+        replay.LateUpdate();
+        replayTimes[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+        replayBytes += GC.GetAllocatedBytesForCurrentThread() - a;
+    }
+    measuring = false;
+    writer.Dispose();
+    long written = new FileInfo(file).Length - lines0;
+    File.Delete(file);
+    Array.Sort(replayTimes);
+    Array.Sort(writerTimes);
+    string Line(double[] xs) => $"mean {xs.Average():0.0000} ms, median {xs[xs.Length / 2]:0.0000} ms, p99 {xs[(int)(xs.Length * 0.99)]:0.0000} ms, worst {xs[^1]:0.0000} ms";
+    Console.WriteLine($"recording: {frames} frames ({frames / 60.0:0} simulated s) of a race on autopilot, seed {seed}; frames after a crash: {crashes}");
+    Console.WriteLine($"  run writer (--record):  {Line(writerTimes)}; {recBytes / (double)frames:0.0} bytes per frame allocated; {written / (double)frames:0.0} bytes per frame written");
+    Console.WriteLine($"  crash replay recorder:  {Line(replayTimes)}; {replayBytes / (double)frames:0.0} bytes per frame allocated");
+    return recBytes == 0 && replayBytes == 0 ? 0 : 1;
 }
 
 static Autopilot Fly(HeadlessHost host)

@@ -15,6 +15,8 @@ internal sealed class FrameStats
     readonly List<double> step = new(4096), draw = new(4096), build = new(4096), frame = new(4096), cpu = new(4096);
     readonly List<double> render = new(4096), rawRender = new(4096), rawFrame = new(4096), rawCpu = new(4096);
     readonly List<int> objects = new(4096), triangles = new(4096), rawObjects = new(4096);
+    readonly List<int> frameNo = new(4096);
+    readonly List<(int frame, string scene)> changes = new();
     long allocated;
     int measured, allocatingFrames;
     public double firstFrameSeconds = -1;
@@ -23,12 +25,16 @@ internal sealed class FrameStats
     public void Add(int index, double stepMs, double drawMs, double buildMs, double renderMs, double cpuMs, long drawAllocatedBytes, int obj, int tris)
     {
         if (index < Warmup) return;
+        frameNo.Add(index);
         step.Add(stepMs); draw.Add(drawMs); build.Add(buildMs); render.Add(renderMs); frame.Add(stepMs + renderMs); cpu.Add(cpuMs);
         objects.Add(obj); triangles.Add(tris);
         allocated += drawAllocatedBytes;
         if (drawAllocatedBytes != 0) allocatingFrames++;
         measured++;
     }
+
+    /// <summary>A scene was loaded during the step of frame <paramref name="frame"/>: its stall is reported on its own.</summary>
+    public void SceneChanged(int frame, string scene) => changes.Add((frame, scene));
 
     /// <summary>The raw floor drawn for the same game step: draw + swap, and its CPU ms (the step's CPU included, as for the real frame).</summary>
     public void AddRaw(int index, double stepMs, double renderMs, double cpuMs, int obj)
@@ -88,6 +94,14 @@ internal sealed class FrameStats
             w.WriteLine($"frame-stats:   raw process CPU per frame     {Line(rawCpu)}");
             w.WriteLine($"frame-stats:   draw + swap: real median {dm:0.00} ms, raw {qm:0.00} ms");
             w.WriteLine($"frame-stats: real / raw: frame {fm / Math.Max(1e-9, rm):0.00}x, draw + swap {dm / Math.Max(1e-9, qm):0.00}x, process CPU {cm / Math.Max(1e-9, km):0.00}x");
+        }
+        foreach (var (at, changedTo) in changes)
+        {
+            // The load's own frame and the two after it (the first draw of what it made).
+            double worst = 0, worstStep = 0;
+            for (int i = 0; i < frameNo.Count; i++)
+                if (frameNo[i] >= at && frameNo[i] <= at + 2 && frame[i] > worst) { worst = frame[i]; worstStep = step[i]; }
+            if (worst > 0) w.WriteLine($"frame-stats: scene change to {changedTo} at frame {at}: worst frame {worst:0.00} ms (game step {worstStep:0.00} ms)");
         }
         if (firstFrameSeconds >= 0) w.WriteLine($"frame-stats: first frame drawn {firstFrameSeconds:0.00} s after process start; peak memory {proc.PeakWorkingSet64 / (1024 * 1024)} MB");
     }

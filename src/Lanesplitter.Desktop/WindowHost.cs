@@ -118,6 +118,7 @@ public static class WindowHost
             var clock = Stopwatch.StartNew();
             double last = 0, acc = 0;
             int done = 0;
+            string shownScene = runtime.ActiveScene.name;
             bool closed = false;
             while (true)
             {
@@ -144,6 +145,11 @@ public static class WindowHost
                 for (int i = 0; i < steps && !runtime.Application.quitRequested; i++) frame(FixedStep);
                 walk?.Observe(done + steps);
                 done += steps;
+                if (stats != null && runtime.ActiveScene.name != shownScene)
+                {
+                    shownScene = runtime.ActiveScene.name;
+                    stats.SceneChanged(done, shownScene);
+                }
                 audio.Update();
                 double stepCpu = stats != null ? Native.ProcessCpuMs() - stepCpu0 : 0;
 

@@ -19,6 +19,8 @@ public static class GameScenes
     public const string EndlessGameplay = "EndlessGameplay";
     public const string GamePlay = "GamePlay";
     public const string LevelEnd = "LevelEnd";
+    /// <summary>The race the main menu rides by itself when left alone.</summary>
+    public const string Attract = "Attract";
     /// <summary>The four environment races of the catalogue.</summary>
     public const string highWayGameplay = "highWayGameplay", cityGameplay = "cityGameplay", NightGameplay = "NightGameplay", UrbanGameplay = "UrbanGameplay";
 
@@ -33,6 +35,7 @@ public static class GameScenes
         registry.Register(EndlessGameplayScene.Name, EndlessGameplayScene.Build);
         registry.Register(LevelEndScene.Name, LevelEndScene.Build);
         registry.Register(GamePlayScene.Name, GamePlayScene.Build);
+        registry.Register(Attract, AttractScene.Build);
         Menus.MenuScenes.Register(registry);
         AdScenes.Register(registry);
     }

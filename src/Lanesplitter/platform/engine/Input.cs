@@ -66,6 +66,8 @@ public sealed class InputState
     Vector2 prevMouse;
     public bool mouseHeld;
     bool prevMouseHeld, mouseWentDown, mouseWentUp, pointerPlaced;
+    /// <summary>The pointer's press was used up elsewhere: hidden from the game until it has been let go.</summary>
+    bool pointerMasked;
 
     /// <summary>This frame the window lost focus or was minimised: a running race pauses.</summary>
     public bool FocusLost { get; private set; }
@@ -74,7 +76,7 @@ public sealed class InputState
     /// <summary>This frame the gamepad was unplugged: a running race pauses.</summary>
     public bool PadDisconnected { get; private set; }
 
-    public int touchCount => mouseHeld ? 1 : 0;
+    public int touchCount => mouseHeld && !pointerMasked ? 1 : 0;
 
     /// <summary>Events not yet taken by a frame.</summary>
     public int Pending => queue.Count;
@@ -86,14 +88,15 @@ public sealed class InputState
         Array.Clear(wentDown);
         Array.Clear(wentUp);
         prevMouseHeld = mouseHeld;
+        if (pointerMasked && !mouseHeld) pointerMasked = false;
         mouseWentDown = mouseWentUp = pointerPlaced = false;
-        FocusLost = FocusGained = PadDisconnected = false;
+        FocusLost = FocusGained = PadDisconnected = KeyPressSeen = false;
         prevMouse = mousePosition;
     }
 
     /// <summary>Sets a key's held state directly; the frame's edges follow from the change.</summary>
     public void SetKey(KeyCode key, bool down) { if (key > KeyCode.None && key < KeyCode.Count) held[(int)key] = down; }
-    public void ReleaseAll() { Array.Clear(held); Array.Clear(masked); mouseHeld = false; }
+    public void ReleaseAll() { Array.Clear(held); Array.Clear(masked); mouseHeld = pointerMasked = false; }
 
     /// <summary>
     /// Makes a key go down or up within the frame being run (after the poll), as if the device had sent it:
@@ -121,6 +124,21 @@ public sealed class InputState
     /// <summary>Hides a key from the game from now until it has been let go (the press was used up elsewhere).</summary>
     internal void Mask(KeyCode key) { if (key > KeyCode.None && key < KeyCode.Count) masked[(int)key] = true; }
 
+    /// <summary>Hides this frame's pointer press or release, and the press from now until it has been let go.</summary>
+    internal void MaskPointer() => pointerMasked = true;
+
+    /// <summary>This frame took a key's press from the device, even of a key something else already held down.</summary>
+    internal bool KeyPressSeen { get; private set; }
+
+    /// <summary>Whether a key went down or up this frame, masked or not (what the device did, not what the game is shown).</summary>
+    internal bool KeyChanged(KeyCode k) => wentDown[(int)k] || wentUp[(int)k] || held[(int)k] != prevHeld[(int)k];
+
+    /// <summary>Whether a key is held, masked or not.</summary>
+    internal bool KeyHeld(KeyCode k) => held[(int)k];
+
+    /// <summary>Whether the pointer is held or went down or up this frame, masked or not.</summary>
+    internal bool PointerTouched => mouseHeld || mouseWentDown || mouseWentUp || mouseHeld != prevMouseHeld;
+
     /// <summary>Whether any key went down or up this frame.</summary>
     public bool AnyKeyEdge
     {
@@ -132,9 +150,9 @@ public sealed class InputState
         }
     }
 
-    public bool GetMouseButton(int button) => button == 0 && mouseHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && (mouseWentDown || (mouseHeld && !prevMouseHeld));
-    public bool GetMouseButtonUp(int button) => button == 0 && (mouseWentUp || (!mouseHeld && prevMouseHeld));
+    public bool GetMouseButton(int button) => button == 0 && !pointerMasked && mouseHeld;
+    public bool GetMouseButtonDown(int button) => button == 0 && !pointerMasked && (mouseWentDown || (mouseHeld && !prevMouseHeld));
+    public bool GetMouseButtonUp(int button) => button == 0 && !pointerMasked && (mouseWentUp || (!mouseHeld && prevMouseHeld));
 
     /// <summary>Called by input sources after they set the new state; computes the pointer's movement.</summary>
     public void FinishPoll() => mouseDelta = mousePosition - prevMouse;
@@ -157,6 +175,7 @@ public sealed class InputState
             {
                 if (e.key <= KeyCode.None || e.key >= KeyCode.Count) return true;
                 int k = (int)e.key;
+                KeyPressSeen = true;
                 if (held[k]) return true; // already held: nothing changes
                 if (wentDown[k] || wentUp[k]) return false;
                 held[k] = wentDown[k] = true;

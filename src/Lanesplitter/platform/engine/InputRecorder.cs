@@ -21,6 +21,8 @@ public sealed class InputRecorder : IDisposable
     Runtime? attached;
     ulong sum = Recording.EmptyHash;
     readonly char[] line = new char[64];
+    /// <summary>Where each input line is formatted: recorded lines never name a target, so they fit.</summary>
+    readonly char[] lineText = new char[InputScript.MaxLineWithoutName];
 
     public InputRecorder(TextWriter writer, string? header = null) : this(writer, header, null, null) { }
 
@@ -42,7 +44,7 @@ public sealed class InputRecorder : IDisposable
 
     public void Detach(Runtime rt) { rt.InputPolled -= Record; attached = null; }
 
-    void Record(Runtime rt)
+    internal void Record(Runtime rt)
     {
         if (closed) return;
         int frame = rt.Time.frameCount;
@@ -80,7 +82,7 @@ public sealed class InputRecorder : IDisposable
         if (state != null && frame % Recording.CheckEvery == 0) WriteState("#! check ", frame, state(rt), null);
     }
 
-    void Write(in ScriptLine line) => Write(InputScript.Format(line));
+    void Write(in ScriptLine l) => Write(lineText.AsSpan(0, InputScript.Format(l, lineText)));
 
     void Write(ReadOnlySpan<char> text)
     {

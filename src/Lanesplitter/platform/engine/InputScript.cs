@@ -263,45 +263,81 @@ public sealed class InputScript
     /// <summary>One line in the script's own form.</summary>
     public static string Format(ScriptLine l)
     {
-        var sb = new StringBuilder();
-        sb.Append(l.frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+        Span<char> buffer = l.target != null && l.target.Length > MaxLineWithoutName / 2
+            ? new char[MaxLineWithoutName + l.target.Length]
+            : stackalloc char[MaxLineWithoutName];
+        return new string(buffer[..Format(l, buffer)]);
+    }
+
+    /// <summary>Room for any line but a named target's: a frame, a word and three numbers.</summary>
+    internal const int MaxLineWithoutName = 128;
+
+    static readonly string[] KeyNames = Enumerable.Range(0, (int)KeyCode.Count).Select(k => ((KeyCode)k).ToString()).ToArray();
+
+    /// <summary>
+    /// Writes one line into <paramref name="into"/> and returns its length, allocating nothing: the
+    /// recorder writes a line most frames. <see cref="MaxLineWithoutName"/> chars hold any line without a target.
+    /// </summary>
+    internal static int Format(in ScriptLine l, Span<char> into)
+    {
+        var w = new LineWriter(into);
+        w.Int(l.frame);
+        w.Char(' ');
         switch (l.action)
         {
             case ScriptAction.Down or ScriptAction.Up or ScriptAction.Key when IsPad(l.key):
-                sb.Append(l.action switch { ScriptAction.Down => "pad-down", ScriptAction.Up => "pad-up", _ => "pad" })
-                  .Append(' ').Append(l.key.ToString()[3..]);
+                w.Text(l.action switch { ScriptAction.Down => "pad-down ", ScriptAction.Up => "pad-up ", _ => "pad " });
+                w.Text(KeyNames[(int)l.key].AsSpan(3));
                 break;
             case ScriptAction.Down or ScriptAction.Up or ScriptAction.Key:
-                sb.Append(l.action.ToString().ToLowerInvariant()).Append(' ').Append(l.key);
+                w.Text(l.action switch { ScriptAction.Down => "down ", ScriptAction.Up => "up ", _ => "key " });
+                w.Text(l.key > KeyCode.None && l.key < KeyCode.Count ? KeyNames[(int)l.key] : l.key.ToString());
                 break;
             case ScriptAction.FocusLost:
-                sb.Append("focus-lost");
+                w.Text("focus-lost");
                 break;
             case ScriptAction.FocusGained:
-                sb.Append("focus-gained");
+                w.Text("focus-gained");
                 break;
             case ScriptAction.PadDisconnected:
-                sb.Append("pad-disconnected");
+                w.Text("pad-disconnected");
                 break;
             case ScriptAction.Press or ScriptAction.Release or ScriptAction.Tap or ScriptAction.Move:
-                sb.Append(l.action.ToString().ToLowerInvariant()).Append(' ');
-                if (l.target != null) sb.Append(l.target);
-                else sb.Append(Number(l.at.X)).Append(' ').Append(Number(l.at.Y));
+                w.Text(l.action switch { ScriptAction.Press => "press ", ScriptAction.Release => "release ", ScriptAction.Tap => "tap ", _ => "move " });
+                if (l.target != null) w.Text(l.target);
+                else { w.Float(l.at.X); w.Char(' '); w.Float(l.at.Y); }
                 break;
             case ScriptAction.Tilt:
-                sb.Append("tilt ").Append(Number(l.tilt.X));
-                if (l.tilt.Y != 0 || l.tilt.Z != 0) sb.Append(' ').Append(Number(l.tilt.Y)).Append(' ').Append(Number(l.tilt.Z));
+                w.Text("tilt ");
+                w.Float(l.tilt.X);
+                if (l.tilt.Y != 0 || l.tilt.Z != 0) { w.Char(' '); w.Float(l.tilt.Y); w.Char(' '); w.Float(l.tilt.Z); }
                 break;
             case ScriptAction.Screen:
-                sb.Append("screen ").Append(l.size.w.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(l.size.h.ToString(CultureInfo.InvariantCulture));
+                w.Text("screen ");
+                w.Int(l.size.w);
+                w.Char(' ');
+                w.Int(l.size.h);
                 break;
             case ScriptAction.Screenshot:
-                sb.Append("screenshot ").Append(l.target);
+                w.Text("screenshot ");
+                w.Text(l.target);
                 break;
             case ScriptAction.Quit:
-                sb.Append("quit");
+                w.Text("quit");
                 break;
         }
-        return sb.ToString();
+        return w.Length;
+    }
+
+    /// <summary>Appends to a span of chars; numbers in the form the parser reads back exactly (shortest round trip, no culture).</summary>
+    ref struct LineWriter
+    {
+        readonly Span<char> to;
+        public int Length;
+        public LineWriter(Span<char> to) { this.to = to; Length = 0; }
+        public void Char(char c) => to[Length++] = c;
+        public void Text(ReadOnlySpan<char> s) { s.CopyTo(to[Length..]); Length += s.Length; }
+        public void Int(int v) { v.TryFormat(to[Length..], out int n, default, CultureInfo.InvariantCulture); Length += n; }
+        public void Float(float v) { v.TryFormat(to[Length..], out int n, default, CultureInfo.InvariantCulture); Length += n; }
     }
 }

@@ -122,6 +122,14 @@ public sealed class PreferenceFile
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>A store in memory holding what this one holds now: what is written to it never reaches this one or the disk.</summary>
+    public PreferenceFile CopyInMemory()
+    {
+        var copy = InMemory();
+        foreach (var (k, v) in values) copy.values[k] = v;
+        return copy;
+    }
+
     public int GetInt(string key, int def = 0)
     {
         if (!values.TryGetValue(key, out var v)) return def;

@@ -53,6 +53,8 @@ public sealed class Runtime
 
     /// <summary>Raised just before a pending scene load tears the old scene down.</summary>
     public event Action<string>? SceneLoading;
+    /// <summary>Raised once the old scene is gone and before the new one is built (its name given).</summary>
+    public event Action<string>? SceneCleared;
     /// <summary>Raised after a scene's builder has made it and its objects are awake.</summary>
     public event Action<Scene>? SceneLoaded;
     /// <summary>Raised once when the application quits (Application.Quit or the host closing).</summary>
@@ -310,6 +312,8 @@ public sealed class Runtime
         componentDestroy.RemoveAll(d => d.c.destroyed);
         CompactLists();
         startQueue.RemoveAll(b => b.destroyed);
+        try { SceneCleared?.Invoke(name); }
+        catch (Exception e) { Log.Exception(e, null); }
 
         RenderSettings.Reset();
         ActiveScene = new Scene(name, Scenes.IndexOf(name));

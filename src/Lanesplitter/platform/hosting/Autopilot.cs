@@ -205,6 +205,29 @@ public sealed class Autopilot : IInputSource
         input.FinishPoll();
     }
 
+    /// <summary>
+    /// Rides the race on screen through <paramref name="input"/> and does nothing else: no clicks, no scene
+    /// changes, no adverts answered. For a caller that takes the controls after the input has been polled
+    /// (the main menu's attract run); outside a live race it lets go of everything.
+    /// </summary>
+    public void RideOnly(Runtime runtime, InputState input)
+    {
+        rt = runtime;
+        if (race == null || race.IsDestroyed)
+        {
+            race = runtime.FindObjectOfType<GamePlayController>(includeInactive: true);
+            sceneSince = runtime.Time.timeAsDouble;
+        }
+        var bike = race?.player_Bike_Obj;
+        if (race == null || bike == null || bike.IsDestroyed || race.playerObj == null || bike.limits.Length < 2
+            || GamePlayController.isGameEnded || bike.currentState != playerstates.playerLive)
+        {
+            Release(input);
+            return;
+        }
+        Ride(runtime, input, race.playerObj, bike);
+    }
+
     void Drive(Runtime runtime, InputState input)
     {
         double now = runtime.Time.timeAsDouble;
@@ -378,6 +401,14 @@ public sealed class Autopilot : IInputSource
         Hold(input, s, 1, right);
         Hold(input, s, 2, brake);
         Hold(input, s, 3, nitroKey);
+    }
+
+    /// <summary>Whether the rider holds <paramref name="key"/> down (it let go of it, or never pressed it, otherwise).</summary>
+    public bool Holds(KeyCode key)
+    {
+        if (key == KeyCode.None) return false;
+        for (int i = 0; i < holding.Length; i++) if (holding[i] == key) return true;
+        return false;
     }
 
     void Hold(InputState input, GameSettings s, int i, bool down)

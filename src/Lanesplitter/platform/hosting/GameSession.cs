@@ -151,6 +151,9 @@ public sealed class GameSession
             s.Replay.Attach(rt);
         }
         rt.SceneLoaded += scene => s.ScenesLoaded.Add(scene.name);
+        // A run that is recorded or replayed, or ridden by the autopilot, is the player's input alone: the
+        // menu's demonstration would take the controls in the middle of it.
+        if (recorder == null && s.Replay == null && s.Autopilot == null) AttractMode.Install(rt);
         rt.LoadSceneNow(options.Scene);
         return s;
     }

@@ -46,6 +46,9 @@ public sealed class GameServices
     /// <summary>The boot scene makes the first race's pictures and code ready on a worker (set for a window run).</summary>
     public bool WarmUpRace;
 
+    /// <summary>The main menu's demonstration race when left alone; null until a session installs it.</summary>
+    public Lanesplitter.Hosting.AttractMode? Attract;
+
     /// <summary>The current runtime's services, or null when no runtime runs.</summary>
     public static GameServices? Current => Runtime.Current?.Services;
 

@@ -28,6 +28,8 @@ public static class RaceWarmUp
         {
             MakeSounds();
             RaceHud.MakeTextures();
+            // The race's sounds are made in code the first time they are asked for (a few milliseconds).
+            _ = (Ride.SoundClips.Crash, Ride.SoundClips.Brake, Ride.SoundClips.Coin, Ride.SoundClips.PickUp, Ride.SoundClips.EngineHum, Ride.SoundClips.Nitro);
             Compile();
         }
         catch (Exception)
@@ -53,7 +55,7 @@ public static class RaceWarmUp
     }
 
     /// <summary>Namespaces whose code a race runs: its builders (run once per race, so never compiled early) and its components.</summary>
-    static readonly string[] RaceCode = { "Lanesplitter.Scenes", "Lanesplitter.Ride", "Lanesplitter.RaceAids", "Lanesplitter.Rules" };
+    static readonly string[] RaceCode = { "Lanesplitter.Scenes", "Lanesplitter.Ride", "Lanesplitter.RaceAids", "Lanesplitter.Rules", "Lanesplitter.Hosting" };
 
     static void Compile()
     {
@@ -68,5 +70,9 @@ public static class RaceWarmUp
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
             }
         }
+        // The race builder is generic over its controller: the plain race's is the one menus and the attract run build.
+        var build = typeof(EndlessGameplayScene).GetMethod(nameof(EndlessGameplayScene.BuildParts), All);
+        try { if (build != null) RuntimeHelpers.PrepareMethod(build.MakeGenericMethod(typeof(Ride.GamePlayController)).MethodHandle); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
     }
 }
