@@ -61,6 +61,8 @@ public abstract class WindowLayoutTest : IDisposable
     protected static bool Orange((double r, double g, double b) c) => c.r > 150 && c.g > 90 && c.b < 80 && c.r > c.g + 30;
     protected static bool Green((double r, double g, double b) c) => c.g > 120 && c.g > c.r + 40 && c.g > c.b + 40;
 
+    protected static bool Blue((double r, double g, double b) c) => c.b > 120 && c.b > c.r + 40;
+
     protected static void Check(bool ok, string what, (double r, double g, double b) c) =>
         Assert.True(ok, $"{what}: mean colour ({c.r:0}, {c.g:0}, {c.b:0})");
 
@@ -130,6 +132,29 @@ public class WindowLayoutAt1000Tests : WindowLayoutTest
 
     [SkippableFact]
     public void EveryScreenKeepsItsPiecesInPlace() => EveryScreenKeepsItsPiecesInPlaceAt(1000, 600);
+}
+
+public class WindowLayoutAt800Tests : WindowLayoutTest
+{
+    public WindowLayoutAt800Tests(ITestOutputHelper output) : base(output) { }
+
+    /// <summary>On a 4:3 window the main menu's small buttons take two rows beside the garage's, not under it.</summary>
+    [SkippableFact]
+    public void TheMainMenusButtonsStayApart()
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        string shot = Path.Combine(dir, "menu-800x600.png");
+        var r = WindowRun.RunOnScreen("800x600", "--data-dir", dir, "--seed", "3", "--window", "800x600", "--frames", "40", "--screenshot", shot, "--scene", "MainMenu");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var img = WindowRun.ReadPng(shot);
+        Assert.Equal(800, img.Width);
+        // Either end of GARAGE, beside its caption: nothing lies over it.
+        Check(Gold(At(img, 1, 1, -345, -50)), "GARAGE's left end, clear of SETTINGS", At(img, 1, 1, -345, -50));
+        Check(Gold(At(img, 1, 1, -28, -50)), "GARAGE's right end", At(img, 1, 1, -28, -50));
+        // The left ends of RECORDS and SETTINGS, on the row above MORE GAMES and PRIVACY.
+        Check(Blue(At(img, 0, 1, 42, -134)), "RECORDS on the second row", At(img, 0, 1, 42, -134));
+        Check(Blue(At(img, 0, 1, 256, -134)), "SETTINGS beside it", At(img, 0, 1, 256, -134));
+    }
 }
 
 public class WindowLayoutFullScreenTests : WindowLayoutTest

@@ -164,6 +164,18 @@ public sealed class UiFocus
         return KeyCode.None;
     }
 
+    /// <summary>
+    /// Every button the focus could move to now, with its rectangle on screen, and with
+    /// <paramref name="covered"/> also those another widget hides (layout checks: a hidden button is a fault).
+    /// </summary>
+    internal void Choices(Runtime rt, List<(Component button, Vector2 pos, Vector2 size)> into, bool covered = false)
+    {
+        into.Clear();
+        Gather(rt, covered);
+        foreach (var c in candidates)
+            if (RectOf(rt, c, out var pos, out var size)) into.Add((c, pos, size));
+    }
+
     /// <summary>The highlight's rectangle on screen, when the focus shows.</summary>
     public bool TryGetHighlight(Runtime rt, out Vector2 pos, out Vector2 size)
     {
@@ -172,7 +184,7 @@ public sealed class UiFocus
         return RectOf(rt, Current, out pos, out size);
     }
 
-    int Gather(Runtime rt)
+    int Gather(Runtime rt, bool covered = false)
     {
         candidates.Clear();
         int barrier = int.MinValue;
@@ -185,9 +197,9 @@ public sealed class UiFocus
             var b = list[i];
             if (b is Button button)
             {
-                if (UiEvents.CanvasOrder(button.gameObject) >= barrier && Usable(rt, button)) candidates.Add(button);
+                if (UiEvents.CanvasOrder(button.gameObject) >= barrier && Usable(rt, button, covered)) candidates.Add(button);
             }
-            else if (b is MenuTarget target && barrier == int.MinValue && Usable(rt, target)) candidates.Add(target);
+            else if (b is MenuTarget target && barrier == int.MinValue && Usable(rt, target, covered)) candidates.Add(target);
         }
         return candidates.Count;
     }
@@ -207,7 +219,7 @@ public sealed class UiFocus
         return best;
     }
 
-    static bool Usable(Runtime rt, Button b)
+    static bool Usable(Runtime rt, Button b, bool covered = false)
     {
         // A dim that swallows clicks is a button too, but not one to choose.
         if (!b.focusable || !b.isActiveAndEnabled || !b.interactable || b.gameObject.GetComponent<FocusBarrier>() != null) return false;
@@ -216,15 +228,15 @@ public sealed class UiFocus
         var (pos, size) = r.ScreenRect();
         var centre = pos + size / 2;
         if (centre.X < 0 || centre.Y < 0 || centre.X > rt.Screen.width || centre.Y > rt.Screen.height) return false;
-        return UiEvents.HitButton(rt, centre) == b;
+        return covered || UiEvents.HitButton(rt, centre) == b;
     }
 
-    static bool Usable(Runtime rt, MenuTarget t)
+    static bool Usable(Runtime rt, MenuTarget t, bool covered = false)
     {
         if (!t.isActiveAndEnabled) return false;
         var c = t.gameObject.GetComponent<Collider>();
         if (c == null || !c.enabled || !ScreenTargets.Seen(rt, t.gameObject, c, out var at, out _)) return false;
-        return UiEvents.HitButton(rt, at) == null;
+        return covered || UiEvents.HitButton(rt, at) == null;
     }
 
     static bool StillThere(Runtime rt, Component c) => !c.IsDestroyed && c switch

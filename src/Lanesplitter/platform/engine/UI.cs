@@ -31,6 +31,13 @@ public sealed class RectTransform : Component
     /// <summary>This widget's rectangle on screen in pixels (x, y, width, height), scale included.</summary>
     public (Vector2 pos, Vector2 size) ScreenRect()
     {
+        var (pos, size, _) = Place();
+        return (pos, size);
+    }
+
+    /// <summary>The rectangle on screen, and the scale of reference pixels inside it: the window's and every enclosing widget's scale.</summary>
+    (Vector2 pos, Vector2 size, float inner) Place()
+    {
         var (ppos, psize, scale) = ParentRect();
         var aMin = ppos + psize * anchorMin;
         var aMax = ppos + psize * anchorMax;
@@ -39,7 +46,7 @@ public sealed class RectTransform : Component
         var s = transform.localScale;
         var scaled = new Vector2(size.X * s.X, size.Y * s.Y);
         var pos = pivotPoint - scaled * pivot;
-        return (pos, scaled);
+        return (pos, scaled, scale * s.Y);
     }
 
     (Vector2 pos, Vector2 size, float scale) ParentRect()
@@ -51,9 +58,8 @@ public sealed class RectTransform : Component
             return (Vector2.Zero, new Vector2(rt.Screen.width, rt.Screen.height), screenScale);
         var prt = p.gameObject.GetComponent<RectTransform>();
         if (prt == null) return (Vector2.Zero, new Vector2(rt.Screen.width, rt.Screen.height), screenScale);
-        var (pos, size) = prt.ScreenRect();
-        var ps = p.localScale;
-        return (pos, size, screenScale * ps.Y);
+        // A widget inside a scaled card shrinks with it, however deep it sits.
+        return prt.Place();
     }
 
     public bool Contains(Vector2 screenPoint)

@@ -113,6 +113,10 @@ public static class GarageScene
         free.Free_Coins_Amount = Economy.FreeCoinsVideo;
         free.Current_Cash_Instance = wallet;
         freeGo.GetComponent<Button>()!.Bind(free, nameof(Items_.GetFree_Coins_Video_));
+        // On a narrow window the free coins go above the colours rather than under MISSIONS.
+        var row = canvas.gameObject.AddComponent<WrapRow>();
+        row.keepRight = Theme.ScreenMargin + 296 + 230 + Theme.Gap;
+        row.items = new[] { skins.GetComponent<RectTransform>()!, freeGo.GetComponent<RectTransform>()! };
 
         garage.Loading_image = MenuScreens.Loading();
         garage.UnlockDialogue = wallet.UnlockDialogue;

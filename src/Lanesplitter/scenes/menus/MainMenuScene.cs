@@ -32,6 +32,7 @@ public static class MainMenuScene
         public GameObject catalogue = null!, popUp = null!, inApp = null!, environments = null!, spinner = null!, store = null!;
         public levelSelection levels = null!;
         public CatalogueParts bikes = null!;
+        public KeepClearOf title = null!;
     }
 
     /// <summary>The catalogue's pieces.</summary>
@@ -66,6 +67,7 @@ public static class MainMenuScene
         var wallet = coins.gameObject.AddComponent<CurrentCash>();
         wallet.Current_Cash = Economy.StartingCash;
         wallet.Cash_Text = MenuScreens.CoinBalance(coins);
+        p.title.widget = coins.Find("CoinBalance")?.GetComponent<RectTransform>();
         coins.gameObject.AddComponent<TotalCoins>();
         // A top banner would cover the title and the balance: the results screen is where one fits.
         AdScenes.Manager(hideBanner: true, removeAdsButton: p.inApp.transform.Find("buy2")?.gameObject);
@@ -136,7 +138,7 @@ public static class MainMenuScene
         p.menu = menu;
 
         // Kept clear of the coin counter, which grows relative to the menu on narrower windows.
-        Menu3D.Label(t, "Title", "LANESPLITTER", new Vector3(0.1f, 5.6f, 0), 0.88f, Theme.Gold);
+        p.title = Menu3D.Label(t, "Title", "LANESPLITTER", new Vector3(0.1f, 5.6f, 0), 0.88f, Theme.Gold).gameObject.AddComponent<KeepClearOf>();
         var show = Menu3D.Turntable(t, new Vector3(2.4f, 0, 0.5f), p.pal);
         BikeTemplates.Showroom(show.transform, "ShowBike", 0, p.pal);
 
@@ -158,16 +160,20 @@ public static class MainMenuScene
         var m = new Vector2(Theme.ScreenMargin, Theme.ScreenMargin);
         Kit.Button(canvas, "Garage", "GARAGE  >", Theme.Reward, Anchor.BottomRight, -m, new Vector2(340, 96), textColor: Theme.InkOnLight, textSize: Theme.HeadingSize)
             .Bind(home, nameof(MainMenu_Home.PlayButton_OnClickListener));
-        Kit.Button(canvas, "MoreGames", "MORE GAMES", Theme.Social, Anchor.BottomLeft, new Vector2(m.X, -m.Y), new Vector2(250, 64), textSize: Theme.SmallSize + 6)
-            .Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
-        Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6)
-            .Bind(home, nameof(MainMenu_Home.privacy));
+        var more = Kit.Button(canvas, "MoreGames", "MORE GAMES", Theme.Social, Anchor.BottomLeft, new Vector2(m.X, -m.Y), new Vector2(250, 64), textSize: Theme.SmallSize + 6);
+        more.Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
+        var privacy = Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6);
+        privacy.Bind(home, nameof(MainMenu_Home.privacy));
         // Today's shared ride, above the way into the garage.
         Lanesplitter.Daily.DailyButton.Add(canvas, Anchor.BottomRight, new Vector2(-m.X, -m.Y - 96 - Theme.Gap), new Vector2(340, 84));
         var records = RecordsScreen.Build(root);
-        Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6)
-            .Bind(records, nameof(RecordsScreen.Open));
-        Lanesplitter.Settings.SettingsScreen.AddTo(canvas, Anchor.BottomLeft, new Vector2(m.X + 678, -m.Y), new Vector2(200, 64));
+        var recordsButton = Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6);
+        recordsButton.Bind(records, nameof(RecordsScreen.Open));
+        var settings = Lanesplitter.Settings.SettingsScreen.AddTo(canvas, Anchor.BottomLeft, new Vector2(m.X + 678, -m.Y), new Vector2(200, 64));
+        // On a narrow window the small buttons take two rows rather than run under the garage's.
+        var row = canvas.gameObject.AddComponent<WrapRow>();
+        row.keepRight = 340 + m.X + Theme.Gap;
+        row.items = new Component[] { more, privacy, recordsButton, settings }.Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
         home.Loading_ = MenuScreens.Loading();
     }
 

@@ -67,7 +67,10 @@ public static class SelectionScenes
         var modes = Layout.Fill(canvas, "ModePanel");
         p.modes = modes;
         MenuScreens.Title(modes.transform, "SCENERY");
-        var strip = ScrollStrip.Make(modes.transform, "Carousel", Anchor.Centre, new Vector2(0, 20), new Vector2(960, 380));
+        // The carousel and its arrows shrink together on a narrow window, so the arrows never cover a card.
+        var fit = Layout.At(modes.transform, "CarouselFit", Anchor.Centre, new Vector2(0, 20), new Vector2(Canvas.ReferenceWidth - 2 * Theme.ScreenMargin, 380));
+        fit.AddComponent<ScreenFit>();
+        var strip = ScrollStrip.Make(fit.transform, "Carousel", Anchor.Centre, Vector2.Zero, new Vector2(960, 380));
         var slider = strip.view.AddComponent<SliderMenu>();
         slider.Background = strip.view;
         slider.ScrollContent = strip.content;
@@ -110,9 +113,9 @@ public static class SelectionScenes
             p.items[i] = item;
         }
         p.carousel = slider;
-        Kit.Button(modes.transform, "Previous", "<", Theme.Calm, Anchor.Left, new Vector2(Theme.ScreenMargin, 20), new Vector2(90, 120), textSize: 56)
+        Kit.Button(fit.transform, "Previous", "<", Theme.Calm, Anchor.Left, Vector2.Zero, new Vector2(90, 120), textSize: 56)
             .Bind(slider, nameof(SliderMenu.PreviousButton));
-        Kit.Button(modes.transform, "Next", ">", Theme.Calm, Anchor.Right, new Vector2(-Theme.ScreenMargin, 20), new Vector2(90, 120), textSize: 56)
+        Kit.Button(fit.transform, "Next", ">", Theme.Calm, Anchor.Right, Vector2.Zero, new Vector2(90, 120), textSize: 56)
             .Bind(slider, nameof(SliderMenu.NextButton));
         MenuScreens.Back(modes.transform).Bind(screen, nameof(ModeSelection.Back), GameScenes.Garage);
         Lanesplitter.Daily.DailyButton.Add(modes.transform, Anchor.BottomRight, new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin), new Vector2(320, 84));
@@ -171,10 +174,13 @@ public static class SelectionScenes
 
         var goals = GamePlayScene.Goals;
         p.levels = new Button[goals.Length];
+        // Five across, shrunk as one on a window too narrow for them.
+        var grid = Layout.At(canvas, "Grid", Anchor.Centre, new Vector2(0, 54), new Vector2(1100, 470));
+        grid.AddComponent<ScreenFit>();
         for (int i = 0; i < goals.Length; i++)
         {
             int n = i + 1, col = i % 5, row = i / 5;
-            var b = Kit.Button(canvas, "Level" + n, "", Color.Rgb(52, 96, 170), Anchor.Centre, new Vector2((col - 2) * 220, -60 + row * 228), new Vector2(200, 206));
+            var b = Kit.Button(grid.transform, "Level" + n, "", Color.Rgb(52, 96, 170), Anchor.Centre, new Vector2((col - 2) * 220, -114 + row * 228), new Vector2(200, 206));
             var card = b.transform;
             // The lock overlay must be the first child: the screen hides it on unlocked levels. A canvas of
             // its own draws it above the card's labels all the same.

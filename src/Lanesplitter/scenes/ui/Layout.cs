@@ -163,3 +163,45 @@ public sealed class ScreenFit : Behaviour
         transform.localScale = new Vector3(k, k, 1);
     }
 }
+
+/// <summary>
+/// Lays widgets hung from the bottom left corner out in a row, left to right, and on a window too narrow
+/// for them beside what the right side keeps (<see cref="keepRight"/>), wraps the rest onto rows above.
+/// </summary>
+public sealed class WrapRow : Behaviour
+{
+    public RectTransform[] items = Array.Empty<RectTransform>();
+    /// <summary>Reference pixels from the left and the bottom edge, between the widgets, and kept free at the right.</summary>
+    public float left = Theme.ScreenMargin, bottom = Theme.ScreenMargin, gap = Theme.Gap, keepRight;
+    float fittedFor = float.NaN;
+
+    public override void OnEnable()
+    {
+        fittedFor = float.NaN;
+        Fit();
+    }
+
+    public override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        var screen = gameObject.runtime.Screen;
+        if (screen.height <= 0) return;
+        float aspect = screen.width / (float)screen.height;
+        if (aspect == fittedFor) return;
+        fittedFor = aspect;
+        float end = Canvas.ReferenceHeight * aspect - keepRight;
+        float x = left, y = bottom, row = 0;
+        foreach (var r in items)
+        {
+            if (r == null) continue;
+            var size = r.sizeDelta;
+            if (x > left && x + size.X > end) { x = left; y += row + gap; row = 0; }
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 1);
+            r.anchoredPosition = new Vector2(x, -y);
+            x += size.X + gap;
+            row = MathF.Max(row, size.Y);
+        }
+    }
+}
+
