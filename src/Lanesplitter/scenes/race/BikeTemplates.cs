@@ -262,9 +262,12 @@ public static class BikeTemplates
         var clocks = Group("Speedometer", ht, new Vector3(0, 0.07f, 0.12f));
         clocks.transform.localEulerAngles = new Vector3(-50, 0, 0);
         Prim(clocks.transform, "Housing", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.2f, 0.025f, 0.2f), black);
-        Prim(clocks.transform, "Dial", PrimitiveType.Cylinder, new Vector3(0, 0.027f, 0), new Vector3(0.16f, 0.004f, 0.16f), pal.Solid(Color.Rgb(236, 236, 228), glow: true));
+        Prim(clocks.transform, "Dial", PrimitiveType.Cylinder, new Vector3(0, 0.027f, 0), new Vector3(0.16f, 0.004f, 0.16f), pal.Solid(Color.Rgb(22, 24, 28)));
+        // The head-up speedometer's face, on the same scale: ticks and the green-to-red band, lit at night too.
+        var face = pal.Named("cockpit dial", () => new Material(Color.white, "cockpit dial") { mainTexture = HudTextures.Dial, unlit = true, transparent = true });
+        Prim(clocks.transform, "DialFace", PrimitiveType.Quad, new Vector3(0, 0.0318f, 0), new Vector3(0.16f, 0.16f, 1f), face, new Vector3(90, 0, 0));
         // The needle's pivot turns about the face's normal; its bar points along the pivot's forward.
-        var needle = Group("Needle", clocks.transform, new Vector3(0, 0.033f, 0));
+        var needle = Group("Needle", clocks.transform, new Vector3(0, 0.036f, 0));
         needle.transform.localEulerAngles = new Vector3(0, -Speedometer.ZeroAngle, 0);
         Prim(needle.transform, "Bar", PrimitiveType.Cube, new Vector3(0, 0, 0.03f), new Vector3(0.01f, 0.006f, 0.065f), pal.Solid(Color.Rgb(230, 30, 20), glow: true));
         return (handle, hands, needle.transform);

@@ -209,7 +209,7 @@ public static class Kit
     /// </summary>
     public static Dialogue Dialogue(Transform parent, string name, string title, Vector2 size, Vector2 offset = default)
     {
-        var card = Card(parent, name, Anchor.Centre, offset, size);
+        var card = Card(parent, name, Anchor.Centre, offset, size, Theme.DialogueAlpha);
         card.AddComponent<ScreenFit>();
         var titleText = Label(Layout.Band(card.transform, "Title", true, 16, 72), title, Theme.TitleSize);
         return new Dialogue(card, titleText, size);

@@ -43,6 +43,8 @@ public static class Theme
     /// <summary>The dark glass of cards and pills, at an opacity: 0.45 over the road, 0.82 for a dialogue.</summary>
     public static Color Shade(float alpha) => new(0.05f, 0.06f, 0.08f, alpha);
     public const float CardAlpha = 0.82f, RowAlpha = 0.5f, PillAlpha = 0.45f, DimAlpha = 0.45f;
+    /// <summary>A dialogue sits over other cards: nearly opaque, so their text never shows through its own.</summary>
+    public const float DialogueAlpha = 0.97f;
 
     // ---------------------------------------------------------------- text sizes
 

@@ -1,0 +1,29 @@
+using Lanesplitter.Engine;
+using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
+
+namespace Lanesplitter.Tests.Menus;
+
+/// <summary>A dialogue opens over cards of its own screen: their labels must not show through its face.</summary>
+public class DialogueCardTests : MenuTest
+{
+    [Theory]
+    [InlineData(GameScenes.MainMenu)]
+    [InlineData(GameScenes.Garage)]
+    [InlineData(GameScenes.ModeSelection)]
+    [InlineData(GameScenes.LevelEnd)]
+    public void EveryDialogueFaceIsNearlyOpaque(string scene)
+    {
+        Load(scene);
+        var faces = Rt.AllObjects
+            .Where(o => !o.IsDestroyed && o.GetComponent<ScreenFit>() != null && o.transform.Find("Title")?.GetComponent<Text>() != null)
+            .ToList();
+        Assert.NotEmpty(faces);
+        foreach (var face in faces)
+        {
+            var image = face.GetComponent<Image>();
+            Assert.True(image != null, $"{scene}: dialogue '{face.name}' has no face");
+            Assert.True(image!.color.a >= 0.95f, $"{scene}: dialogue '{face.name}' lets {1 - image.color.a:P0} of what is behind it through");
+        }
+    }
+}
