@@ -11,6 +11,14 @@ public sealed class RoadGenerator : Behaviour
     /// <summary>Number for the next moved block's name; counts for the whole program.</summary>
     public static int roadBlockCount = 1;
 
+    /// <summary>
+    /// The first names a moved block takes, made with the first race rather than in the frame of a move,
+    /// which would make a string every few seconds of a race; hours of riding go by before they run out.
+    /// </summary>
+    static readonly IReadOnlyList<string> Names = Array.AsReadOnly(Enumerable.Range(0, 1024).Select(i => "road" + i).ToArray());
+
+    static string NameFor(int count) => count >= 0 && count < Names.Count ? Names[count] : "road" + count;
+
     public GameObject? otherRoadBlock;
     public float BlockDistance;
     public bool justOnce;
@@ -23,7 +31,7 @@ public sealed class RoadGenerator : Behaviour
         if (justOnce || !other.tag.Contains("Player")) return;
         if (otherRoadBlock != null)
         {
-            otherRoadBlock.name = "road" + roadBlockCount;
+            otherRoadBlock.name = NameFor(roadBlockCount);
             roadBlockCount++;
             otherRoadBlock.transform.Translate(0, 0, BlockDistance, Space.Self);
         }

@@ -11,6 +11,7 @@ public static class ArtTextures
     static readonly Lazy<Texture2D> kerb = new(() => Made(MakeKerb()));
     static readonly Lazy<Texture2D> grain = new(() => Made(MakeGrain()));
     static readonly Lazy<Texture2D> crackedGlass = new(() => Made(MakeCrackedGlass()));
+    static readonly Lazy<Texture2D> crackedGlassOverDim = new(() => Made(OverDim(CrackedGlass, BrokenScreenOpacity, PanelDim)));
     static readonly Lazy<Texture2D> coinIcon = new(() => Made(MakeCoinIcon()));
     static readonly Lazy<Texture2D> tiltHint = new(() => Made(MakeTiltHint()));
     static readonly Lazy<Texture2D> viewIcon = new(() => Made(MakeViewIcon()));
@@ -28,6 +29,13 @@ public static class ArtTextures
     public static Texture2D Grain => grain.Value;
     /// <summary>Cracks radiating from an impact, on a transparent screen.</summary>
     public static Texture2D CrackedGlass => crackedGlass.Value;
+    /// <summary>How strongly the broken screen shows, and the dim under the race's panels (the game-end panel's lies under the broken screen).</summary>
+    public const float BrokenScreenOpacity = 0.55f, PanelDim = 0.5f;
+    /// <summary>
+    /// The cracked glass at <see cref="BrokenScreenOpacity"/> over a black dim of <see cref="PanelDim"/>,
+    /// as one picture: drawn once, it looks as the two layers drawn one over the other.
+    /// </summary>
+    public static Texture2D CrackedGlassOverDim => crackedGlassOverDim.Value;
     public static Texture2D CoinIcon => coinIcon.Value;
     /// <summary>A phone tipped to one side between two curved arrows.</summary>
     public static Texture2D TiltHint => tiltHint.Value;
@@ -113,6 +121,31 @@ public static class ArtTextures
         t.Apply();
         return t;
     }
+
+    /// <summary>
+    /// A layer of colour c and alpha A (its texel's alpha times <paramref name="opacity"/>) over black at
+    /// <paramref name="dim"/> gives c·A + under·(1 − dim)(1 − A). One layer of alpha 1 − (1 − dim)(1 − A)
+    /// and colour c·A / that alpha gives the same.
+    /// </summary>
+    public static Texture2D OverDim(Texture2D layer, float opacity, float dim)
+    {
+        var t = new Texture2D(layer.width, layer.height, layer.name + " over dim")
+        {
+            filterMode = layer.filterMode, wrapMode = layer.wrapMode, mipmaps = layer.mipmaps,
+        };
+        for (int i = 0; i < layer.pixels.Length; i++)
+        {
+            var c = layer.pixels[i];
+            float a = c.a / 255f * opacity;
+            float alpha = 1f - (1f - dim) * (1f - a);
+            float k = alpha > 0 ? a / alpha : 0;
+            t.pixels[i] = new Color32(Byte(c.r * k), Byte(c.g * k), Byte(c.b * k), Byte(alpha * 255f));
+        }
+        t.Apply();
+        return t;
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 
     static Texture2D MakeCrackedGlass()
     {

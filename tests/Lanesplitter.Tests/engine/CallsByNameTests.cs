@@ -12,6 +12,10 @@ public class CallsByNameTests : EngineTest
         public void Ping() => calls.Add(("Ping", Time.frameCount));
         public void Pong() => calls.Add(("Pong", Time.frameCount));
         public override void Update() => updates++;
+        /// <summary>Schedules itself again at once, as a road block re-arms itself.</summary>
+        public void Again() { calls.Add(("Again", Time.frameCount)); Invoke(nameof(Again), 0.25f); }
+        /// <summary>Cancels the pong due at the same moment, which is already in this frame's list.</summary>
+        public void PingAndCancelPong() { calls.Add(("Ping", Time.frameCount)); CancelInvoke(nameof(Pong)); Invoke(nameof(Ping), 0.5f); }
     }
 
     Caller Make() => new GameObject("caller").AddComponent<Caller>();
@@ -70,6 +74,30 @@ public class CallsByNameTests : EngineTest
         Host.Seconds(1f);
         Assert.Empty(c.calls);
         Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void ACallThatSchedulesItselfAgainKeepsItsRhythmAndAllocatesNothing()
+    {
+        var c = Make();
+        c.Invoke(nameof(Caller.Again), 0.25f);
+        Host.Frames(60);
+        Assert.Equal(new[] { 15, 30, 45, 60 }, c.calls.Select(x => x.frame));
+        c.calls.Capacity = 256;
+        Assert.Equal(0, Allocation.Least(() => Host.Frames(120)));
+        Assert.Equal(Rt.Time.frameCount / 15, c.calls.Count);
+    }
+
+    [Fact]
+    public void ACallCancellingAnotherDueAtTheSameMomentStopsItAndReusedSchedulesRunOnTime()
+    {
+        var c = Make();
+        c.Invoke(nameof(Caller.PingAndCancelPong), 0.5f);
+        c.Invoke(nameof(Caller.Pong), 0.5f);
+        c.Invoke(nameof(Caller.Pong), 0.75f);
+        Host.Frames(90);
+        // Both pongs went with the cancel; the ping it scheduled ran half a second later, once.
+        Assert.Equal(new[] { ("Ping", 30), ("Ping", 60) }, c.calls);
     }
 
     [Fact]

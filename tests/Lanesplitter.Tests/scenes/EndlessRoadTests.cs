@@ -75,6 +75,32 @@ public class EndlessRoadTests : RaceSceneTest
         Assert.True(Log.ErrorCount == 0, string.Join("\n", Log.Lines.Where(l => l.type != LogType.Log).Select(l => l.text)));
     }
 
+    [Fact]
+    public void MovingABlockAheadAllocatesNothing()
+    {
+        LoadRace(mode: "Summer_mode");
+        Host.Frames(1);
+        var rt = Rt;
+        int moves = 0, measured = 0;
+        long bytes = 0;
+        while (moves < 7)
+        {
+            int count = RoadGenerator.roadBlockCount;
+            long made = rt.ObjectsCreated, gone = rt.ObjectsDestroyed;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Ride(3f, ShoulderX);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (RoadGenerator.roadBlockCount == count) continue;
+            // The first moves run their code for the first time and grow the pool of delayed calls to what a
+            // race keeps in flight; a frame that spawns coins allocates them.
+            if (++moves <= 2 || rt.ObjectsCreated != made || rt.ObjectsDestroyed != gone) continue;
+            measured++;
+            bytes += allocated;
+        }
+        Assert.True(measured >= 3, $"only {measured} moves fell in frames that made and destroyed nothing");
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>The roadside shown stands along both sides of the road between the bike and the fog.</summary>
     static void AssertRoadsideOnBothSides(GameObject[] groups, float bikeZ)
     {

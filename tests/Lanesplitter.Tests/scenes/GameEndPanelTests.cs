@@ -103,6 +103,76 @@ public class GameEndPanelTests : RaceSceneTest
         Assert.Null(GameObject.Find("BrokenScreen"));
     }
 
+    /// <summary>What a frame draws over the picture: the enabled renderers of these objects, in their draw order (far first).</summary>
+    static Color Composite(Color under, params GameObject[] layers)
+    {
+        foreach (var go in layers.Where(l => l.activeInHierarchy).OrderByDescending(l => l.transform.position.Z))
+        {
+            var r = go.GetComponent<Renderer>()!;
+            if (!r.enabled) continue;
+            var m = r.material!;
+            var texel = m.mainTexture != null ? (Color)m.mainTexture.GetPixel(m.mainTexture.width * 58 / 100, m.mainTexture.height / 2) : Color.white;
+            float a = texel.a * m.color.a;
+            under = new Color(texel.r * m.color.r * a + under.r * (1 - a), texel.g * m.color.g * a + under.g * (1 - a), texel.b * m.color.b * a + under.b * (1 - a), 1);
+        }
+        return under;
+    }
+
+    [Fact]
+    public void UnderThePanelTheBrokenScreenAndTheDimAreOneBlendThatLooksAsTheTwo()
+    {
+        CrashAt(60);
+        var broken = Race.BrokenImage!;
+        var dim = Race.gameEndMenu!.transform.Find("Dim")!.gameObject;
+        var plain = broken.GetComponent<Renderer>()!.material!;
+        var under = new Color(0.3f, 0.6f, 0.9f, 1);
+        Assert.False(broken.activeInHierarchy || dim.activeInHierarchy);
+
+        Host.Seconds(1.2f);
+        Assert.True(broken.activeInHierarchy && dim.activeInHierarchy);
+        Assert.False(dim.GetComponent<Renderer>()!.enabled, "the dim is folded into the broken screen");
+        Assert.Same(ArtTextures.CrackedGlassOverDim, broken.GetComponent<Renderer>()!.material!.mainTexture);
+        // The folded picture against the two layers drawn one over the other, on the crack's impact.
+        var two = new Color(under.r * 0.5f, under.g * 0.5f, under.b * 0.5f, 1);
+        var texel = (Color)ArtTextures.CrackedGlass.GetPixel(ArtTextures.CrackedGlass.width * 58 / 100, ArtTextures.CrackedGlass.height / 2);
+        float a = texel.a * plain.color.a;
+        two = new Color(texel.r * a + two.r * (1 - a), texel.g * a + two.g * (1 - a), texel.b * a + two.b * (1 - a), 1);
+        var one = Composite(under, broken, dim);
+        Assert.True(MathF.Abs(one.r - two.r) < 2f / 255 && MathF.Abs(one.g - two.g) < 2f / 255 && MathF.Abs(one.b - two.b) < 2f / 255, $"{one} against {two}");
+
+        // Hidden, the broken screen gives the panel its own dim back.
+        broken.SetActive(false);
+        Assert.True(dim.GetComponent<Renderer>()!.enabled);
+        Assert.Same(plain, broken.GetComponent<Renderer>()!.material);
+    }
+
+    public static TheoryData<byte, byte, float, float> Texels => new()
+    {
+        // grey, alpha, opacity, dim
+        { 255, 255, 0.55f, 0.5f }, { 200, 128, 0.55f, 0.5f }, { 90, 10, 0.55f, 0.5f }, { 0, 0, 0.55f, 0.5f }, { 255, 255, 1f, 0.8f }, { 40, 200, 0.3f, 0f },
+    };
+
+    [Theory, MemberData(nameof(Texels))]
+    public void ALayerFoldedOverADimBlendsAsTheTwoLayersDo(byte grey, byte alpha, float opacity, float dim)
+    {
+        var layer = new Texture2D(1, 1);
+        layer.SetPixel(0, 0, new Color32(grey, (byte)(grey / 2), 255, alpha));
+        var folded = ArtTextures.OverDim(layer, opacity, dim).GetPixel(0, 0);
+        foreach (float under in new[] { 0f, 0.4f, 1f })
+        {
+            var c = layer.GetPixel(0, 0);
+            float a = c.a / 255f * opacity;
+            float fa = folded.a / 255f;
+            float[] src = { c.r / 255f, c.g / 255f, c.b / 255f }, got = { folded.r / 255f, folded.g / 255f, folded.b / 255f };
+            for (int ch = 0; ch < 3; ch++)
+            {
+                float two = src[ch] * a + under * (1 - dim) * (1 - a);
+                float one = got[ch] * fa + under * (1 - fa);
+                Assert.True(MathF.Abs(one - two) < 1.5f / 255, $"channel {ch} over {under}: {one} against {two}");
+            }
+        }
+    }
+
     /// <summary>A generous box round a 3-D text: 0.6 of its size per character across, its size high.</summary>
     static Bounds TextBox(TextMesh t)
     {

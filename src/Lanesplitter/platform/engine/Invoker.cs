@@ -2,7 +2,9 @@ namespace Lanesplitter.Engine;
 
 /// <summary>
 /// Delayed and repeating calls by operation name, on scaled time. The same method may be scheduled
-/// several times; calls due at the same moment run in the order they were scheduled.
+/// several times; calls due at the same moment run in the order they were scheduled. A name is resolved
+/// once per component and its schedules are reused, so a call scheduled again and again (a road block
+/// re-arming itself) allocates nothing after the first.
 /// </summary>
 public sealed class Invoker
 {
@@ -19,6 +21,12 @@ public sealed class Invoker
 
     readonly List<Entry> entries = new();
     readonly List<Entry> dueNow = new();
+    readonly Dictionary<(Behaviour owner, string name), Action> calls = new();
+    readonly List<(Behaviour, string)> deadCalls = new();
+    readonly Stack<Entry> spare = new();
+    // Entries finished while the due ones run: the running list may still hold them, so they are reused only after.
+    readonly List<Entry> finished = new();
+    bool running;
     long nextSeq;
 
     static readonly Comparison<Entry> ByDue = (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq);
@@ -27,15 +35,37 @@ public sealed class Invoker
 
     internal void Schedule(Behaviour owner, string name, float delay, float period)
     {
-        var action = CallByName.Resolve(owner, name);
-        if (action == null) return;
-        var rt = owner.gameObject.runtime;
-        entries.Add(new Entry
+        if (!calls.TryGetValue((owner, name), out var action))
         {
-            owner = owner, name = name, action = action,
-            due = rt.Time.timeAsDouble + Math.Max(0, delay),
-            period = period, seq = nextSeq++,
-        });
+            var found = CallByName.Resolve(owner, name);
+            if (found == null) return;
+            calls[(owner, name)] = action = found;
+        }
+        var rt = owner.gameObject.runtime;
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.owner = owner;
+        e.name = name;
+        e.action = action;
+        e.due = rt.Time.timeAsDouble + Math.Max(0, delay);
+        e.period = period;
+        e.seq = nextSeq++;
+        e.cancelled = false;
+        entries.Add(e);
+    }
+
+    void Finish(Entry e)
+    {
+        e.cancelled = true;
+        if (running) finished.Add(e);
+        else Spare(e);
+    }
+
+    void Spare(Entry e)
+    {
+        e.owner = null!;
+        e.action = null!;
+        e.name = "";
+        spare.Push(e);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -43,7 +73,7 @@ public sealed class Invoker
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (e.owner == owner && (name == null || e.name == name)) { e.cancelled = true; entries.RemoveAt(i); }
+            if (e.owner == owner && (name == null || e.name == name)) { entries.RemoveAt(i); Finish(e); }
         }
     }
 
@@ -61,6 +91,19 @@ public sealed class Invoker
             if (entries[i].due <= now + TimeState.Epsilon) dueNow.Add(entries[i]);
         if (dueNow.Count == 0) return;
         dueNow.Sort(ByDue);
+        running = true;
+        try { RunSorted(now); }
+        finally
+        {
+            running = false;
+            dueNow.Clear();
+            for (int i = 0; i < finished.Count; i++) Spare(finished[i]);
+            finished.Clear();
+        }
+    }
+
+    void RunSorted(double now)
+    {
         for (int i = 0; i < dueNow.Count; i++)
         {
             var e = dueNow[i];
@@ -73,14 +116,26 @@ public sealed class Invoker
             }
             else
             {
-                e.cancelled = true;
                 entries.Remove(e);
+                Finish(e);
             }
             try { e.action(); }
             catch (Exception ex) { e.owner.gameObject.runtime.Log.Exception(ex, e.owner); }
         }
-        dueNow.Clear();
     }
 
-    internal void RemoveDestroyed() => entries.RemoveAll(e => e.owner.IsDestroyed);
+    internal void RemoveDestroyed()
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (!e.owner.IsDestroyed) continue;
+            entries.RemoveAt(i);
+            Finish(e);
+        }
+        if (calls.Count == 0) return;
+        foreach (var key in calls.Keys) if (key.owner.IsDestroyed) deadCalls.Add(key);
+        for (int i = 0; i < deadCalls.Count; i++) calls.Remove(deadCalls[i]);
+        deadCalls.Clear();
+    }
 }

@@ -70,6 +70,7 @@ public static partial class RaceHud
         _ = HudTextures.Dial;
         _ = HudTextures.Streak;
         _ = ArtTextures.CrackedGlass;
+        _ = ArtTextures.CrackedGlassOverDim;
         _ = ArtTextures.CoinIcon;
         _ = ArtTextures.TiltHint;
         _ = ArtTextures.ViewIcon;
@@ -111,7 +112,7 @@ public static partial class RaceHud
         settingsLayer.gameObject.SetActive(false);
         k.pauseMenu.AddComponent<MirrorActive>().targets = new GameObject?[] { settingsLayer.gameObject };
         BuildGameEnd(k, r, ui);
-        hud.brokenImage = BuildBrokenScreen(r, cam);
+        hud.brokenImage = BuildBrokenScreen(r, cam, k.gameEndMenu.transform.Find("Dim")?.GetComponent<Renderer>());
         race.BrokenImage = hud.brokenImage;
         BuildCoinMessage(k, r, ui);
         k.nitrousParticle = BuildNitroRush(r);
@@ -242,11 +243,16 @@ public static partial class RaceHud
     /// The broken screen over the whole picture, behind the game-end panel (which comes up with it), so
     /// the cracks never cross the panel's figures.
     /// </summary>
-    static GameObject BuildBrokenScreen(Transform r, Camera cam)
+    static GameObject BuildBrokenScreen(Transform r, Camera cam, Renderer? dim)
     {
-        var go = Quad(r, "BrokenImage", new Vector3(0, 0, ZBroken), Vector2.One, Mat(ArtTextures.CrackedGlass, new Color(1, 1, 1, 0.55f)));
+        var plain = Mat(ArtTextures.CrackedGlass, new Color(1, 1, 1, ArtTextures.BrokenScreenOpacity));
+        var go = Quad(r, "BrokenImage", new Vector3(0, 0, ZBroken), Vector2.One, plain);
         var fill = go.AddComponent<HudFill>();
         fill.uiCamera = cam;
+        var fold = go.AddComponent<FoldedDim>();
+        fold.dim = dim;
+        fold.plain = plain;
+        fold.folded = Mat(ArtTextures.CrackedGlassOverDim);
         go.SetActive(false);
         return go;
     }
@@ -351,7 +357,7 @@ public static partial class RaceHud
         ui.buttonRenders[index] = face;
     }
 
-    static void Dimmer(Transform parent) => Quad(parent, "Dim", new Vector3(0, 0, ZDim), new Vector2(60f, 12f), Mat(null, new Color(0f, 0f, 0f, 0.5f)));
+    static void Dimmer(Transform parent) => Quad(parent, "Dim", new Vector3(0, 0, ZDim), new Vector2(60f, 12f), Mat(null, new Color(0f, 0f, 0f, ArtTextures.PanelDim)));
 
     static GameObject Quad(Transform parent, string name, Vector3 at, Vector2 size, Material mat) =>
         Prim(parent, name, PrimitiveType.Quad, at, new Vector3(size.X, size.Y, 1f), mat);
