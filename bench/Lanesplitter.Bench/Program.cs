@@ -10,11 +10,15 @@ using Lanesplitter.Ride;
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- fuzz-crosspromo [inputs] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- recording [frames] [--seed N]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- attract [--no-warm-up]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- ghost [frames]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
 // simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
 // "recording" rides a race on autopilot with --record's writer attached and reports what the writer and the
-// crash replay buffer's recorder each cost a frame, in time and managed allocation.
+// crash replay buffer's recorder each cost a frame, in time and managed allocation. "attract" times, in a
+// fresh process, the main menu's demonstration coming in after 30 s (the race warm-up done first, as a
+// window run has it by then) and going again on a key: the load frames' game step.
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
 var prefs = new List<string>();
@@ -41,6 +45,9 @@ if (positional.Count > 0 && positional[0] == "fuzz-crosspromo")
 if (positional.Count > 0 && positional[0] == "recording")
     return RecordingCost(positional.Count > 1 && int.TryParse(positional[1], out var rf) ? rf : 20_000, seed);
 
+if (positional.Count > 0 && positional[0] == "attract")
+    return AttractCost(seed, warm: !args.Contains("--no-warm-up"));
+
 if (positional.Count > 0 && positional[0] == "soak")
 {
     double minutes = positional.Count > 1 && double.TryParse(positional[1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 30;
@@ -49,6 +56,9 @@ if (positional.Count > 0 && positional[0] == "soak")
     soakPrefs.AddRange(prefs);
     return Soak(minutes, seed, soakPrefs, runLimit);
 }
+
+if (positional.Count > 0 && positional[0] == "ghost")
+    return Ghost(positional.Count > 1 && int.TryParse(positional[1], out var ghostFrames) ? ghostFrames : 6_000, seed);
 
 string scene = positional.Count > 0 ? positional[0] : "EndlessGameplay";
 int frames = positional.Count > 1 && int.TryParse(positional[1], out var f) ? f : 20_000;
@@ -126,6 +136,59 @@ static HeadlessHost? MakeHost(int seed, List<string> prefs)
     return host;
 }
 
+// The daily ride's ghost: a first ride on autopilot sets the day's best, then the second ride is measured
+// with its ghost on the road. What is timed is the ghost's own work of a frame (recording the bike's pose
+// and placing the ghost on its path), called once more after each frame, with its managed allocation.
+static int Ghost(int frames, int seed)
+{
+    var dir = Path.Combine(Path.GetTempPath(), "ls-bench-ghost-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        var host = MakeHost(seed, new List<string> { "tiltPlayTimes=int:3" });
+        if (host == null) return 2;
+        var rt = host.Runtime;
+        rt.Application.persistentDataPath = dir;
+        rt.Services.Daily.FixedDate = new DateOnly(2026, 12, 24);
+        var pilot = Fly(host);
+        // The first ride lets go after the measured stretch and crashes, so its ghost rides all of it; the measured one rides on.
+        pilot.RunLimit = frames / 60f + 30;
+        if (!host.LoadScene("MainMenu")) return 2;
+        rt.Services.Daily.Begin();
+        if (!host.Until(() => rt.Services.Daily.Result != null, (int)(60 * (pilot.RunLimit + 120)))) { Console.Error.WriteLine("The first daily ride never ended."); return 1; }
+        pilot.RunLimit = 0;
+        rt.Services.Daily.Begin();
+        Lanesplitter.Daily.DailyRace? daily = null;
+        if (!host.Until(() => (daily = rt.FindObjectOfType<Lanesplitter.Daily.DailyRace>()) is { GhostBike: not null }, 600))
+        { Console.Error.WriteLine("The second ride has no ghost."); return 1; }
+        host.Frames(600);
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        long bytes = 0;
+        int shown = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Step(SessionCore.FixedStep);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            daily!.LateUpdate();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (daily.GhostBike!.activeSelf) shown++;
+        }
+        Array.Sort(times);
+        var first = rt.Services.Daily.Result;
+        Console.WriteLine($"ghost: {frames} frames of the daily ride with its ghost on the road ({shown} with the ghost shown), seed {seed}");
+        Console.WriteLine($"  the ghost's work per frame: median {times[frames / 2]:0.00000} ms, p99 {times[(int)(frames * 0.99)]:0.00000} ms, worst {times[^1]:0.00000} ms");
+        Console.WriteLine($"  managed allocation: {bytes} bytes in all; path samples kept {daily!.Path.Count}; errors logged: {rt.Log.ErrorCount}");
+        return 0;
+    }
+    finally
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
 // The run's writer (--record: input lines, a state check a second) and the crash replay's recorder (the bike
 // and the vehicles near it, every frame), each timed on its own in a race ridden on autopilot. Both are the
 // game's own: the writer is attached as a session attaches it, between two stopwatch marks on the same
@@ -187,6 +250,33 @@ static int RecordingCost(int frames, int seed)
     Console.WriteLine($"  run writer (--record):  {Line(writerTimes)}; {recBytes / (double)frames:0.0} bytes per frame allocated; {written / (double)frames:0.0} bytes per frame written");
     Console.WriteLine($"  crash replay recorder:  {Line(replayTimes)}; {replayBytes / (double)frames:0.0} bytes per frame allocated");
     return recBytes == 0 && replayBytes == 0 ? 0 : 1;
+}
+
+static int AttractCost(int seed, bool warm)
+{
+    var host = MakeHost(seed, new List<string>());
+    if (host == null) return 2;
+    var rt = host.Runtime;
+    if (warm) Lanesplitter.Scenes.RaceWarmUp.Start().Wait();
+    AttractMode.Install(rt);
+    host.LoadScene(Lanesplitter.Scenes.GameScenes.MainMenu);
+    var times = new List<(string scene, double load, double after)>();
+    string shown = rt.ActiveScene.name;
+    var sw = new Stopwatch();
+    int since = -1;
+    for (int i = 0; i < 80 * 60; i++)
+    {
+        if (i % (40 * 60) == 36 * 60) host.Input.At(rt.Time.frameCount + 1, s => s.SetKey(KeyCode.Space, true)).At(rt.Time.frameCount + 3, s => s.SetKey(KeyCode.Space, false));
+        sw.Restart();
+        host.Frames(1);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (rt.ActiveScene.name != shown) { shown = rt.ActiveScene.name; times.Add((shown, ms, 0)); since = 0; }
+        // The two frames after the load start what it built.
+        else if (since is >= 0 and < 2) { since++; times[^1] = (shown, times[^1].load, Math.Max(times[^1].after, ms)); }
+    }
+    Console.WriteLine($"attract: twice, the main menu left alone, a key 6 s into the demonstration; race warm-up {(warm ? "done first" : "not run")}");
+    foreach (var (scene, load, after) in times) Console.WriteLine($"  load of {scene}: game step {load:0.00} ms, then at most {after:0.00} ms");
+    return rt.Log.ErrorCount == 0 ? 0 : 1;
 }
 
 static Autopilot Fly(HeadlessHost host)
