@@ -3,6 +3,7 @@ using Lanesplitter.Progress;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
 using Lanesplitter.Scenes;
+using Lanesplitter.Settings;
 
 namespace Lanesplitter.Tests.Scenes;
 
@@ -204,5 +205,35 @@ public class GamePlaySceneTests : MissionSceneTest
         }
         // The longest ride of all is the last one.
         Assert.Equal(goals.Max(g => g.distance), goals[^1].distance);
+    }
+
+    public static TheoryData<string, string, string> HowToRideLines => new()
+    {
+        // rebinding, line, what it says
+        { "", "Line1", "Steer: tilt, LEFT / RIGHT or A / D" },
+        { "", "Line2", "Brake: hold DOWN or SPACE" },
+        { "", "Line3", "Nitro: UP or R CTRL or the blue button" },
+        { "brake on J", "Line2", "Brake: hold J" },
+        { "no brake key", "Line2", "Brake: hold the BRAKE button" },
+        { "no second lean key", "Line1", "Steer: tilt, LEFT / RIGHT" },
+        { "no lean key", "Line1", "Steer: tilt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HowToRideLines))]
+    public void TheHowToRideCardNamesTheKeysAsBound(string rebinding, string line, string text)
+    {
+        var s = Rt.Settings;
+        void Bind(GameAction a, int slot, KeyCode k) => Assert.True(s.Bind(a, slot, k, out _, out var why), why);
+        switch (rebinding)
+        {
+            case "brake on J": Bind(GameAction.Brake, 0, KeyCode.J); Bind(GameAction.Brake, 1, KeyCode.None); break;
+            case "no brake key": Bind(GameAction.Brake, 0, KeyCode.None); Bind(GameAction.Brake, 1, KeyCode.None); break;
+            case "no second lean key": Bind(GameAction.LeanLeft, 1, KeyCode.None); break;
+            case "no lean key": Bind(GameAction.LeanLeft, 0, KeyCode.None); Bind(GameAction.LeanLeft, 1, KeyCode.None); break;
+        }
+        LoadMission(1);
+        var card = Rules.Toturial!.transform.Find("Card")!;
+        Assert.Equal(text, card.Find(line)!.gameObject.GetComponent<Text>()!.text);
     }
 }

@@ -6,6 +6,7 @@ using Lanesplitter.RaceAids;
 using Lanesplitter.Ride;
 using Lanesplitter.Rules;
 using Lanesplitter.Scenes.UI;
+using Lanesplitter.Settings;
 using static Lanesplitter.Scenes.SceneKit;
 
 /// <summary>
@@ -142,11 +143,13 @@ public static class GamePlayScene
         card.AddComponent<ScreenFit>();
         var c = card.transform;
         Kit.Label(Layout.At(c, "Title", Anchor.Top, new Vector2(0, 22), new Vector2(700, 66)), "HOW TO RIDE", 54, TextAnchor.MiddleCenter, Theme.Gold);
+        // The keys as the player has bound them.
+        var keys = canvas.gameObject.runtime.Settings;
         string[] lines =
         {
-            "Steer: tilt, LEFT / RIGHT or A / D",
-            "Brake: hold SPACE or DOWN",
-            "Nitro: UP or the blue button",
+            HowTo("Steer: tilt", ", ", KeyPairs(keys, GameAction.LeanLeft, GameAction.LeanRight), ""),
+            HowTo("Brake: hold ", "", KeyList(keys, GameAction.Brake), "the BRAKE button"),
+            HowTo("Nitro: ", "", KeyList(keys, GameAction.Nitro), "the blue button", " or the blue button"),
             "Boost: hold the green BOOST button",
             "Touch no traffic. A close pass pays 10 coins.",
         };
@@ -154,6 +157,32 @@ public static class GamePlayScene
             Kit.Label(Layout.At(c, "Line" + (i + 1), Anchor.Top, new Vector2(0, 104 + i * 50), new Vector2(700, 46)), lines[i], 30, TextAnchor.MiddleCenter, Theme.Text, outline: false);
         Kit.Button(c, "GotIt", "GOT IT", Theme.Go, Anchor.Bottom, new Vector2(0, -24), new Vector2(300, Theme.ButtonHeight));
         return root;
+    }
+
+    /// <summary>A line of the how-to: its start, then the keys (after a joint) and an ending, or the fallback without keys.</summary>
+    internal static string HowTo(string start, string joint, string keys, string fallback, string end = "") =>
+        keys.Length > 0 ? start + joint + keys + end : start + fallback;
+
+    /// <summary>The keyboard keys bound to an action, "DOWN or SPACE" (the card speaks of keys: the gamepad's slot is left out).</summary>
+    internal static string KeyList(GameSettings s, GameAction a)
+    {
+        var slots = s.Bindings(a);
+        var named = new List<string>();
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] != KeyCode.None && !GameSettings.IsPad(slots[i])) named.Add(GameSettings.KeyName(slots[i]));
+        return string.Join(" or ", named);
+    }
+
+    /// <summary>Two actions' keyboard keys side by side, slot by slot: "LEFT / RIGHT or A / D".</summary>
+    internal static string KeyPairs(GameSettings s, GameAction a, GameAction b)
+    {
+        var x = s.Bindings(a);
+        var y = s.Bindings(b);
+        var named = new List<string>();
+        for (int i = 0; i < x.Length; i++)
+            if (x[i] != KeyCode.None && y[i] != KeyCode.None && !GameSettings.IsPad(x[i]) && !GameSettings.IsPad(y[i]))
+                named.Add(GameSettings.KeyName(x[i]) + " / " + GameSettings.KeyName(y[i]));
+        return string.Join(" or ", named);
     }
 
     /// <summary>
