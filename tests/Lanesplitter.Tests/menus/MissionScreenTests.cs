@@ -31,6 +31,20 @@ public class MissionScreenTests : MenuTest
         Assert.True(Log.Contains("(levelSelect)Level Number " + level + " is Clicked "));
     }
 
+    [Fact]
+    public void ALockedCardHidesItsGoalAndStillShowsItsNumber()
+    {
+        Load(GameScenes.Levels);
+        for (int n = 2; n <= 10; n++)
+        {
+            var cover = Obj("Level" + n).transform.GetChild(0);
+            Assert.True(cover.gameObject.activeSelf);
+            // Anything let through the cover shows as a ghost of the goal under the word LOCKED.
+            Assert.Equal(1f, cover.GetComponent<Lanesplitter.Engine.Image>()!.color.a);
+            Assert.Equal(n.ToString(), cover.Find("Number")!.GetComponent<Lanesplitter.Engine.Text>()!.text);
+        }
+    }
+
     [Theory]
     [InlineData(null, 1)]   // never chosen: a first mission still has traffic
     [InlineData(0, 1)]

@@ -187,7 +187,9 @@ public static class SelectionScenes
             var lockCover = Layout.Fill(card, "Lock");
             card.Find("Label")!.SetParent(lockCover.transform, false); // the empty caption; the lock comes first
             lockCover.AddComponent<Canvas>().sortingOrder = 11;
-            Kit.Surface(lockCover, new Color(0.04f, 0.05f, 0.08f, 0.95f), Theme.ButtonRadius);
+            // Opaque, so the goal underneath never shows through the word; the cover carries a dim number of its own.
+            Kit.Surface(lockCover, new Color(0.04f, 0.05f, 0.08f, 1f), Theme.ButtonRadius);
+            Kit.Label(Layout.At(lockCover.transform, "Number", Anchor.Top, new Vector2(0, 12), new Vector2(190, 84)), n.ToString(CultureInfo.InvariantCulture), 76, TextAnchor.MiddleCenter, Color.Rgb(58, 64, 80), outline: false);
             Kit.Label(Layout.At(lockCover.transform, "Text", Anchor.Bottom, new Vector2(0, -34), new Vector2(190, 50)), "LOCKED", Theme.ButtonTextSize, TextAnchor.MiddleCenter, Theme.Caption);
             Kit.Label(Layout.At(card, "Number", Anchor.Top, new Vector2(0, 12), new Vector2(190, 84)), n.ToString(CultureInfo.InvariantCulture), 76);
             Kit.Label(Layout.At(card, "Goal", Anchor.Bottom, new Vector2(0, -14), new Vector2(190, 90)), GoalText(goals[i]), Theme.SmallSize + 3, TextAnchor.MiddleCenter, Theme.Text, outline: false);

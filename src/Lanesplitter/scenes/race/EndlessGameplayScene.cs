@@ -235,7 +235,8 @@ public static class EndlessGameplayScene
         var cam1 = Cam("mapCam1", new Vector3(RaceLayout.RoadCentreX, 110f, 70f), new Vector3(90, 0, 0));
         var cam2 = Cam("mapCam2", new Vector3(RaceLayout.RoadCentreX, 60f, -40f), new Vector3(42, 0, 0));
 
-        var open = Kit.Button(panel, "MapButton", "MAP", Theme.Calm, Anchor.TopRight, new Vector2(-210, 26), new Vector2(96, 74), textSize: 34);
+        // Left of the race's three round buttons (angle, view, pause), level with them.
+        var open = Kit.Button(panel, "MapButton", "MAP", Theme.Calm, Anchor.TopRight, new Vector2(-302, 26), new Vector2(96, 74), textSize: 34);
         // M opens the map and, with the close button on top while it shows, closes it again.
         open.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.Map);
         open.focusable = false;
