@@ -42,7 +42,7 @@ public sealed class Palette
     }
 }
 
-/// <summary>Small builders for the recurring shapes of scene data: groups, primitives, widgets.</summary>
+/// <summary>Small builders for the recurring shapes of 3-D scene data: groups and primitives (widgets come from the kit, scenes/ui).</summary>
 public static class SceneKit
 {
     public static GameObject Group(string name, Transform? parent = null, Vector3 localPosition = default)
@@ -64,50 +64,5 @@ public static class SceneKit
         r.mesh = Mesh.Primitive(type);
         r.material = material;
         return go;
-    }
-
-    // ------------------------------------------------------------ widgets
-    // Older names for pieces of the widget kit (scenes/ui), kept for scenes not yet moved onto it.
-    // New screens use Kit, Layout and Theme directly.
-
-    public static GameObject CanvasRoot(string name, int sortingOrder) => UI.Kit.Screen(name, sortingOrder).gameObject;
-
-    /// <summary>A widget object at a point of its parent (anchor and pivot 0..1, y down), in reference pixels.</summary>
-    public static GameObject Widget(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = UI.Layout.At(parent, name, UI.Anchor.Centre, position, size);
-        var r = go.GetComponent<RectTransform>()!;
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = pivot;
-        return go;
-    }
-
-    /// <summary>A widget that fills its parent, less a margin.</summary>
-    public static GameObject Fill(Transform parent, string name, float margin = 0) => UI.Layout.Fill(parent, name, margin);
-
-    /// <summary>A flat or pictured panel.</summary>
-    public static Image Panel(GameObject go, Color color, float cornerRadius = 0, Texture2D? picture = null)
-    {
-        var img = UI.Kit.Surface(go, color, cornerRadius, picture);
-        img.raycastTarget = true;
-        return img;
-    }
-
-    /// <summary>A text label; big numbers keep their outline.</summary>
-    public static Text Label(GameObject go, string text, int fontSize, TextAnchor alignment, Color? color = null, bool outline = true)
-    {
-        var t = UI.Kit.Label(go, text, fontSize, alignment, color, outline);
-        t.raycastTarget = true;
-        return t;
-    }
-
-    /// <summary>A small panel button with a caption.</summary>
-    public static (Button button, Text caption) TextButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var button = UI.Kit.Button(parent, name, caption, new Color(0.16f, 0.18f, 0.22f, 0.92f), UI.Anchor.Centre, position, size, textSize: UI.Theme.SmallSize);
-        var r = button.GetComponent<RectTransform>()!;
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = pivot;
-        return (button, UI.Kit.CaptionOf(button)!);
     }
 }

@@ -81,8 +81,8 @@ public static class GarageScene
         var wallet = WalletDialogues.Build();
         p.wallet = wallet;
         AdScenes.Manager(hideBanner: true);
-        MenuScreens.Title(canvas, "GARAGE");
-        p.back = MenuScreens.Back(canvas);
+        Kit.Title(canvas, "GARAGE");
+        p.back = Kit.BackButton(canvas);
         p.back.Bind(garage, nameof(CarSelectionScript.Back_Btn));
 
         p.previous = Kit.Button(canvas, "Previous", "<", Theme.Calm, Anchor.Left, new Vector2(Theme.ScreenMargin, -20), new Vector2(90, 120), textSize: 56);
@@ -118,7 +118,7 @@ public static class GarageScene
         row.keepRight = Theme.ScreenMargin + 296 + 230 + Theme.Gap;
         row.items = new[] { skins.GetComponent<RectTransform>()!, freeGo.GetComponent<RectTransform>()! };
 
-        garage.Loading_image = MenuScreens.Loading();
+        garage.Loading_image = Kit.LoadingScreen(givesBack: true);
         garage.UnlockDialogue = wallet.UnlockDialogue;
         garage.WatchVideo_Dialogue = wallet.WatchVideoDialogue;
         garage.NoVideo_Dialogue = wallet.NoVideoDialogue;

@@ -66,7 +66,7 @@ public static class MainMenuScene
         var coins = Kit.Screen("CoinCanvas", 12);
         var wallet = coins.gameObject.AddComponent<CurrentCash>();
         wallet.Current_Cash = Economy.StartingCash;
-        wallet.Cash_Text = MenuScreens.CoinBalance(coins);
+        wallet.Cash_Text = Kit.CoinBalance(coins);
         p.title.widget = coins.Find("CoinBalance")?.GetComponent<RectTransform>();
         coins.gameObject.AddComponent<TotalCoins>();
         // A top banner would cover the title and the balance: the results screen is where one fits.
@@ -174,7 +174,7 @@ public static class MainMenuScene
         var row = canvas.gameObject.AddComponent<WrapRow>();
         row.keepRight = 340 + m.X + Theme.Gap;
         row.items = new Component[] { more, privacy, recordsButton, settings }.Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
-        home.Loading_ = MenuScreens.Loading();
+        home.Loading_ = Kit.LoadingScreen(givesBack: true);
     }
 
     // ------------------------------------------------------------ the bike catalogue

@@ -66,7 +66,7 @@ public static class SelectionScenes
         // Step one: the scenery, on a carousel of lockable mode buttons.
         var modes = Layout.Fill(canvas, "ModePanel");
         p.modes = modes;
-        MenuScreens.Title(modes.transform, "SCENERY");
+        Kit.Title(modes.transform, "SCENERY");
         // The carousel and its arrows shrink together on a narrow window, so the arrows never cover a card.
         var fit = Layout.At(modes.transform, "CarouselFit", Anchor.Centre, new Vector2(0, 20), new Vector2(Canvas.ReferenceWidth - 2 * Theme.ScreenMargin, 380));
         fit.AddComponent<ScreenFit>();
@@ -117,13 +117,13 @@ public static class SelectionScenes
             .Bind(slider, nameof(SliderMenu.PreviousButton));
         Kit.Button(fit.transform, "Next", ">", Theme.Calm, Anchor.Right, Vector2.Zero, new Vector2(90, 120), textSize: 56)
             .Bind(slider, nameof(SliderMenu.NextButton));
-        MenuScreens.Back(modes.transform).Bind(screen, nameof(ModeSelection.Back), GameScenes.Garage);
+        Kit.BackButton(modes.transform).Bind(screen, nameof(ModeSelection.Back), GameScenes.Garage);
         Lanesplitter.Daily.DailyButton.Add(modes.transform, Anchor.BottomRight, new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin), new Vector2(320, 84));
 
         // Step two: the traffic.
         var patterns = Layout.Fill(canvas, "PatternPanel");
         p.patterns = patterns;
-        MenuScreens.Title(patterns.transform, "TRAFFIC");
+        Kit.Title(patterns.transform, "TRAFFIC");
         p.patternButtons = new Button[Patterns.Length];
         for (int i = 0; i < Patterns.Length; i++)
         {
@@ -137,12 +137,12 @@ public static class SelectionScenes
             button.Bind(screen, nameof(ModeSelection.ModeSelect), i + 1);
             p.patternButtons[i] = button;
         }
-        MenuScreens.Back(patterns.transform).Bind(screen, nameof(ModeSelection.BackToModes));
+        Kit.BackButton(patterns.transform).Bind(screen, nameof(ModeSelection.BackToModes));
         patterns.SetActive(false);
 
         screen.Previous = modes;
         screen.NExt = patterns;
-        screen.Loading_image = MenuScreens.Loading();
+        screen.Loading_image = Kit.LoadingScreen(givesBack: true);
         return p;
     }
 
@@ -170,7 +170,7 @@ public static class SelectionScenes
         screen.clickSound = Ride.SoundClips.Click;
         p.screen = screen;
         Kit.Dim(canvas, 0.4f);
-        MenuScreens.Title(canvas, "MISSIONS");
+        Kit.Title(canvas, "MISSIONS");
 
         var goals = GamePlayScene.Goals;
         p.levels = new Button[goals.Length];
@@ -197,10 +197,10 @@ public static class SelectionScenes
             p.levels[i] = b;
             screen.Buttons.Add(b.gameObject);
         }
-        p.back = MenuScreens.Back(canvas);
+        p.back = Kit.BackButton(canvas);
         p.back.Bind(screen, nameof(MissionSelection.BackButton_OnClickListener));
         screen.BackButton = p.back.gameObject;
-        screen.loadingImage = MenuScreens.Loading();
+        screen.loadingImage = Kit.LoadingScreen(givesBack: true);
         return p;
     }
 

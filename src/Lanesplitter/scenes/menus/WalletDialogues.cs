@@ -24,7 +24,7 @@ public static class WalletDialogues
         var click = screen.gameObject.AddComponent<AudioSource>();
         click.clip = SoundClips.Click;
         wallet.Current_Cash = Economy.StartingCash;
-        wallet.Cash_Text = MenuScreens.CoinBalance(screen);
+        wallet.Cash_Text = Kit.CoinBalance(screen);
         // A finished rewarded video comes back through the ad layer's announcement: it pays this wallet.
         var rewards = screen.gameObject.AddComponent<Lanesplitter.Ads.All_Ads_Manager>();
         rewards.is_Rewarded_Add = true;
@@ -38,7 +38,7 @@ public static class WalletDialogues
         donor.SetActive(false);
 
         // The dialogue's root holds the coin offer and its two outcomes.
-        var root = Blocker(screen, "UnlockDialogue");
+        var root = Kit.Blocker(screen, "UnlockDialogue", 0.6f);
         var offer = Panel(root.transform, "CoinOffer", "UNLOCK FOR", out var d);
         wallet.Coin_Text_Dialogue = Kit.Label(Layout.At(d.body, "Price", Anchor.Centre, new Vector2(0, -6), new Vector2(400, 80)), "0", Theme.HugeFigureSize, TextAnchor.MiddleCenter, Theme.Gold);
         Bind(d.Buttons(("Cancel", "CANCEL", Theme.Calm), ("Unlock", "UNLOCK", Theme.Go)), wallet, nameof(CurrentCash.Cancel), nameof(CurrentCash.Unlock_Button));
@@ -52,12 +52,12 @@ public static class WalletDialogues
         success.SetActive(false);
         root.SetActive(false);
 
-        var video = Blocker(screen, "VideoOffer");
+        var video = Kit.Blocker(screen, "VideoOffer", 0.6f);
         Panel(video.transform, "VideoCard", "WATCH A VIDEO", out d);
         Body(d, "WATCH A SHORT VIDEO TO UNLOCK THIS.");
         Bind(d.Buttons(("Cancel", "CANCEL", Theme.Calm), ("Watch", "WATCH", Theme.Go)), wallet, nameof(CurrentCash.Cancel), nameof(CurrentCash.WatchRewardedVideo_Ad));
         video.SetActive(false);
-        var none = Blocker(screen, "NoVideo");
+        var none = Kit.Blocker(screen, "NoVideo", 0.6f);
         Panel(none.transform, "NoVideoCard", "NO VIDEO RIGHT NOW", out d);
         Body(d, "NO VIDEO IS READY. TRY AGAIN LATER,\nOR RIDE FOR COINS.");
         Bind(d.Buttons(("OK", "OK", Theme.Calm)), wallet, nameof(CurrentCash.Cancel));
@@ -71,8 +71,6 @@ public static class WalletDialogues
         wallet.NoVideoDialogue = none;
         return wallet;
     }
-
-    static GameObject Blocker(Transform screen, string name) => Kit.Blocker(screen, name, 0.6f);
 
     static GameObject Panel(Transform parent, string name, string title, out Dialogue d)
     {

@@ -55,8 +55,7 @@ public static class LevelEndScene
         Lanesplitter.Daily.DailyBanner.Add(canvas, Anchor.Top, new Vector2(0, 8), p.script.dialogue);
         BuildRateDialog(canvas, p);
 
-        var loading = Kit.LoadingScreen();
-        loading.AddComponent<LoadingCover>();
+        var loading = Kit.LoadingScreen(givesBack: true);
         script.loading = loading;
         return p;
     }

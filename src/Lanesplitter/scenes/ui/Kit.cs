@@ -21,16 +21,34 @@ public static class Kit
 
     /// <summary>
     /// The full-screen "LOADING..." cover, on a layer of its own above every screen, built hidden: show it
-    /// just before a scene load. Returns the "Loading" object.
+    /// just before a scene load. With <paramref name="givesBack"/> it hands the screen back when the load
+    /// never came (<see cref="LoadingCover"/>). Returns the "Loading" object.
     /// </summary>
-    public static GameObject LoadingScreen()
+    public static GameObject LoadingScreen(bool givesBack = false)
     {
         var loading = Layout.Fill(Screen("LoadingCanvas", 50), "Loading");
         Surface(loading, new Color(0.04f, 0.05f, 0.07f, 1f));
         loading.AddComponent<FocusBarrier>();
         Label(Layout.At(loading.transform, "Text", Anchor.Centre, Vector2.Zero, new Vector2(600, 90)), "LOADING...", 56);
         loading.SetActive(false);
+        if (givesBack) loading.AddComponent<LoadingCover>();
         return loading;
+    }
+
+    /// <summary>A menu screen's title at the top centre, narrow enough to leave the corners to the back button and the balance.</summary>
+    public static Text Title(Transform parent, string text) =>
+        Label(Layout.At(parent, "Title", Anchor.Top, new Vector2(0, 26), new Vector2(560, 80)), text, Theme.TitleSize, TextAnchor.MiddleCenter, Theme.Gold);
+
+    /// <summary>A menu screen's "Back" button in the top left corner.</summary>
+    public static Button BackButton(Transform parent) =>
+        Button(parent, "Back", "< BACK", Theme.Alarm, Anchor.TopLeft, new Vector2(Theme.ScreenMargin, Theme.ScreenMargin), new Vector2(190, 70));
+
+    /// <summary>The coin balance in the top right corner; returns its figure.</summary>
+    public static Text CoinBalance(Transform parent)
+    {
+        var pill = Pill(parent, "CoinBalance", Anchor.TopRight, new Vector2(Theme.ScreenMargin, Theme.ScreenMargin), new Vector2(270, 66), Theme.CardAlpha);
+        Icon(pill.transform, "CoinIcon", ArtTextures.CoinIcon, Anchor.Left, new Vector2(14, 0), 44);
+        return Label(Layout.At(pill.transform, "Coins", Anchor.Right, new Vector2(-26, 0), new Vector2(190, 56)), "0", Theme.FigureSize, TextAnchor.MiddleRight, Theme.Gold);
     }
 
     /// <summary>A flat or pictured surface on a widget object. Decorations do not catch the pointer.</summary>

@@ -1,4 +1,4 @@
-namespace Lanesplitter.Scenes;
+namespace Lanesplitter.Scenes.UI;
 
 using Lanesplitter.Engine;
 
