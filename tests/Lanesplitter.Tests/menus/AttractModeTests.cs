@@ -136,9 +136,13 @@ public class AttractModeTests : MenuTest
             SavedProgress.WriteFloat(ProgressKeys.BestDistance, 50);
             SavedProgress.WriteInt(ProgressKeys.Records_RacesRidden, 2);
             SavedProgress.Flush();
+
+            // A change the menu made is on disk before the race loads, not in the frame it loads.
+            SavedProgress.WriteInt(ProgressKeys.SelectedCArsIndex, 1);
+            Host.Frames((int)((AttractMode.IdleSeconds - AttractMode.SaveAhead) * Fps) + 1);
+            Assert.False(prefs.HasUnsavedChanges);
             var before = prefs.All;
             var onDisk = File.ReadAllBytes(prefs.FilePath!);
-
             Assert.True(Host.Until(() => Scene == GameScenes.Attract, 40 * Fps));
             Assert.True(attract.Sandboxed);
             Host.Seconds(4);

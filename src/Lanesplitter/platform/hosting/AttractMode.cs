@@ -22,6 +22,8 @@ public sealed class AttractMode
 {
     /// <summary>Seconds of an untouched main menu before the demonstration starts.</summary>
     public const float IdleSeconds = 30f;
+    /// <summary>Seconds before the start at which pending saves are written, so the race's load has none to do.</summary>
+    public const float SaveAhead = 5f;
 
     readonly Runtime rt;
     Autopilot rider = new() { RunLimit = 0 };
@@ -32,7 +34,7 @@ public sealed class AttractMode
     Lanesplitter.Services.IAnalytics? analytics;
     Vector2 lastPointer;
     Vector3 playerTilt, riderTilt;
-    bool riderSteered;
+    bool riderSteered, savedAhead;
 
     /// <summary>Demonstrations started (tests, reports).</summary>
     public int Runs { get; private set; }
@@ -126,9 +128,18 @@ public sealed class AttractMode
         if (!IsMenu(rt.ActiveScene.name) || rt.HasPendingScene || acted || !AtRest())
         {
             idleSince = now;
+            savedAhead = false;
             return;
         }
-        if (now - idleSince + TimeState.Epsilon < IdleSeconds) return;
+        double idle = now - idleSince + TimeState.Epsilon;
+        if (idle >= IdleSeconds - SaveAhead && !savedAhead)
+        {
+            // What the menu has changed is written now, on an idle frame, not in the frame the race loads.
+            savedAhead = true;
+            rt.Prefs.Save();
+            rt.Settings.Save();
+        }
+        if (idle < IdleSeconds) return;
         menu = rt.ActiveScene.name;
         Runs++;
         // A fresh rider for each demonstration: it holds nothing yet.
