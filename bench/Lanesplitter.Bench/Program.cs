@@ -10,6 +10,7 @@ using Lanesplitter.Ride;
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- fuzz-crosspromo [inputs] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- recording [frames] [--seed N]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- ghost [frames]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
 // simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
@@ -49,6 +50,9 @@ if (positional.Count > 0 && positional[0] == "soak")
     soakPrefs.AddRange(prefs);
     return Soak(minutes, seed, soakPrefs, runLimit);
 }
+
+if (positional.Count > 0 && positional[0] == "ghost")
+    return Ghost(positional.Count > 1 && int.TryParse(positional[1], out var ghostFrames) ? ghostFrames : 6_000, seed);
 
 string scene = positional.Count > 0 ? positional[0] : "EndlessGameplay";
 int frames = positional.Count > 1 && int.TryParse(positional[1], out var f) ? f : 20_000;
@@ -124,6 +128,59 @@ static HeadlessHost? MakeHost(int seed, List<string> prefs)
         }
     }
     return host;
+}
+
+// The daily ride's ghost: a first ride on autopilot sets the day's best, then the second ride is measured
+// with its ghost on the road. What is timed is the ghost's own work of a frame (recording the bike's pose
+// and placing the ghost on its path), called once more after each frame, with its managed allocation.
+static int Ghost(int frames, int seed)
+{
+    var dir = Path.Combine(Path.GetTempPath(), "ls-bench-ghost-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        var host = MakeHost(seed, new List<string> { "tiltPlayTimes=int:3" });
+        if (host == null) return 2;
+        var rt = host.Runtime;
+        rt.Application.persistentDataPath = dir;
+        rt.Services.Daily.FixedDate = new DateOnly(2026, 12, 24);
+        var pilot = Fly(host);
+        // The first ride lets go after the measured stretch and crashes, so its ghost rides all of it; the measured one rides on.
+        pilot.RunLimit = frames / 60f + 30;
+        if (!host.LoadScene("MainMenu")) return 2;
+        rt.Services.Daily.Begin();
+        if (!host.Until(() => rt.Services.Daily.Result != null, (int)(60 * (pilot.RunLimit + 120)))) { Console.Error.WriteLine("The first daily ride never ended."); return 1; }
+        pilot.RunLimit = 0;
+        rt.Services.Daily.Begin();
+        Lanesplitter.Daily.DailyRace? daily = null;
+        if (!host.Until(() => (daily = rt.FindObjectOfType<Lanesplitter.Daily.DailyRace>()) is { GhostBike: not null }, 600))
+        { Console.Error.WriteLine("The second ride has no ghost."); return 1; }
+        host.Frames(600);
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        long bytes = 0;
+        int shown = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Step(SessionCore.FixedStep);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            daily!.LateUpdate();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (daily.GhostBike!.activeSelf) shown++;
+        }
+        Array.Sort(times);
+        var first = rt.Services.Daily.Result;
+        Console.WriteLine($"ghost: {frames} frames of the daily ride with its ghost on the road ({shown} with the ghost shown), seed {seed}");
+        Console.WriteLine($"  the ghost's work per frame: median {times[frames / 2]:0.00000} ms, p99 {times[(int)(frames * 0.99)]:0.00000} ms, worst {times[^1]:0.00000} ms");
+        Console.WriteLine($"  managed allocation: {bytes} bytes in all; path samples kept {daily!.Path.Count}; errors logged: {rt.Log.ErrorCount}");
+        return 0;
+    }
+    finally
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }
 
 // The run's writer (--record: input lines, a state check a second) and the crash replay's recorder (the bike

@@ -43,9 +43,7 @@ public sealed class DailyRace : Behaviour
     {
         GhostMaterial = new Material(GhostColour, "ghost") { transparent = true, emission = new Color(0.12f, 0.22f, 0.3f) };
         int bike = Lanesplitter.Progress.SavedProgress.ReadInt(Lanesplitter.Progress.ProgressKeys.SelectedCArsIndex);
-        var ghost = BikeTemplates.Showroom(null, "GhostBike", Math.Clamp(bike, 0, BikeTemplates.Count - 1), new Palette());
-        foreach (var r in ghost.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.material = GhostMaterial;
-        GhostBike = ghost;
+        GhostBike = BikeTemplates.Ghost(null, "GhostBike", bike, GhostMaterial);
         Place(0);
     }
 
@@ -70,12 +68,10 @@ public sealed class DailyRace : Behaviour
     {
         var ghost = Ghost!;
         var bike = GhostBike!;
-        bool shown = t <= ghost.Duration + LingerSeconds;
-        if (bike.activeSelf != shown) bike.SetActive(shown);
-        if (!shown) return;
         ghost.PoseAt(t, out var at, out var turn);
         bike.transform.SetPositionAndRotation(at, turn);
-        // Where the ghost overlaps the player (the start, the same line), it fades so the view stays clear.
+        // Where the ghost overlaps the player (the start, the same line), it fades so the view stays clear,
+        // and a ghost faded out is not drawn at all.
         var player = race.playerObj?.transform;
         float alpha = GhostColour.a;
         if (player != null)
@@ -86,6 +82,8 @@ public sealed class DailyRace : Behaviour
         var c = GhostMaterial!.color;
         c.a = alpha;
         GhostMaterial.color = c;
+        bool shown = t <= ghost.Duration + LingerSeconds && alpha > 0.005f;
+        if (bike.activeSelf != shown) bike.SetActive(shown);
     }
 
     void Finish()

@@ -111,6 +111,7 @@ public sealed class DailyRaceTests : MenuTest
         // Second try, from the results: the ghost rides the first try's path.
         Tap("RefreshButton");
         Assert.True(Host.Until(() => Scene == Ride.Scene && Current?.GhostBike != null, 120), "no ghost on the second try");
+        Assert.Equal(first.Distance, Current!.Ghost!.Distance);
         pilot.RunLimit = 12;
         pilot.Attach(Rt);
         Host.Seconds(4);
@@ -126,8 +127,12 @@ public sealed class DailyRaceTests : MenuTest
         var bike = daily.race.player_Bike_Obj!.externalBody!.transform.position;
         Assert.True(Vector3.Distance(bike, ghost.transform.position) < 0.5f, $"ghost at {ghost.transform.position}, bike at {bike}");
         Assert.Equal(0f, daily.GhostMaterial.color.a);
+        Assert.False(ghost.activeSelf, "a ghost faded out is still drawn");
         Assert.Equal(0, Allocation.Least(() => { for (int i = 0; i < 600; i++) daily.LateUpdate(); }));
 
+        // Once the paths part (the first try let go of the bike at 6 s), the ghost shows, translucent.
+        Assert.True(Host.Until(() => ghost.activeSelf && daily.GhostMaterial.color.a > 0.1f, 60 * 10), "the ghost never showed apart from the bike");
+        Assert.True(daily.GhostMaterial.color.a <= DailyRace.GhostColour.a);
         var second = RideToResults(12);
         Assert.Equal(first.Distance, second.GhostDistance);
         Assert.True(second.Distance > first.Distance, $"{second.Distance} m after {first.Distance} m: the longer ride is not longer");

@@ -76,6 +76,24 @@ public static class BikeTemplates
         return root;
     }
 
+    /// <summary>
+    /// A bike's outline in one material, for the daily ride's ghost: the wheels, the body and the rider in
+    /// a few plain shapes, so a translucent copy on the road costs little to draw. No collider.
+    /// </summary>
+    public static GameObject Ghost(Transform? parent, string name, int index, Material material)
+    {
+        var look = Catalogue[Math.Clamp(index, 0, Catalogue.Length - 1)].look;
+        var root = Group(name, parent);
+        var t = root.transform;
+        float r = look.wheelRadius, half = look.wheelBase / 2f, seat = look.seatHeight;
+        for (int side = -1; side <= 1; side += 2)
+            Prim(t, side > 0 ? "Wheel_F" : "Wheel_R", PrimitiveType.Cylinder, new Vector3(0, r, side * half), new Vector3(2 * r, 0.12f, 2 * r), material, new Vector3(0, 0, 90));
+        Prim(t, "Body", PrimitiveType.Cube, new Vector3(0, (r + seat) / 2 + 0.1f, 0), new Vector3(0.5f, seat - r + 0.5f, look.wheelBase * 0.8f), material);
+        Prim(t, "Torso", PrimitiveType.Cube, new Vector3(0, seat + 0.5f, -0.15f), new Vector3(0.5f, 0.75f, 0.34f), material, new Vector3(look.fairing ? 38 : 22, 0, 0));
+        Prim(t, "Helmet", PrimitiveType.Sphere, new Vector3(0, seat + 1.03f, 0.07f), new Vector3(0.42f, 0.42f, 0.46f), material);
+        return root;
+    }
+
     static void Build(GameObject root, Look look, Tuning tuning, Palette pal, int index)
     {
         root.tag = "Player";
