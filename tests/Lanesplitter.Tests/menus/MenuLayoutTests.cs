@@ -18,7 +18,8 @@ public class MenuLayoutTests : MenuTest
         string[] screens =
         {
             "main menu", "road panel", "power-ups", "records", "settings sound", "settings display", "settings controls",
-            "settings comfort", "settings advanced", "garage", "scenery", "traffic", "missions", "results", "pause panel",
+            "settings comfort", "settings advanced", "garage", "coin offer", "scenery", "traffic", "missions", "results", "rate prompt",
+            "pause panel",
         };
         foreach (var s in screens)
             foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
@@ -32,6 +33,20 @@ public class MenuLayoutTests : MenuTest
         switch (screen)
         {
             case "garage": Load(GameScenes.Garage); break;
+            case "coin offer":
+                // A locked bike and coins to spare: RIDE offers to unlock it.
+                SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
+                SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 500);
+                Load(GameScenes.Garage);
+                Tap("Next");
+                Tap("Play");
+                Assert.Equal(WalletDialogue.CoinOffer, Component.FindObjectOfType<CurrentCash>()!.State);
+                break;
+            case "rate prompt":
+                SavedProgress.WriteFloat(ProgressKeys.distancetravelled, 1250);
+                Load(GameScenes.LevelEnd);
+                Assert.True(Host.Until(() => GameObject.Find("RateDialog") != null, 120), "a player who never rated is asked");
+                break;
             case "scenery": Load(GameScenes.ModeSelection); break;
             case "traffic": Load(GameScenes.ModeSelection); Tap("Summer_mode"); break;
             case "missions": Load(GameScenes.Levels); break;
