@@ -10,12 +10,15 @@ using Lanesplitter.Ride;
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- fuzz-crosspromo [inputs] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- recording [frames] [--seed N]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- attract [--no-warm-up]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- ghost [frames]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
 // simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
 // "recording" rides a race on autopilot with --record's writer attached and reports what the writer and the
-// crash replay buffer's recorder each cost a frame, in time and managed allocation.
+// crash replay buffer's recorder each cost a frame, in time and managed allocation. "attract" times, in a
+// fresh process, the main menu's demonstration coming in after 30 s (the race warm-up done first, as a
+// window run has it by then) and going again on a key: the load frames' game step.
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
 var prefs = new List<string>();
@@ -41,6 +44,9 @@ if (positional.Count > 0 && positional[0] == "fuzz-crosspromo")
 
 if (positional.Count > 0 && positional[0] == "recording")
     return RecordingCost(positional.Count > 1 && int.TryParse(positional[1], out var rf) ? rf : 20_000, seed);
+
+if (positional.Count > 0 && positional[0] == "attract")
+    return AttractCost(seed, warm: !args.Contains("--no-warm-up"));
 
 if (positional.Count > 0 && positional[0] == "soak")
 {
@@ -244,6 +250,33 @@ static int RecordingCost(int frames, int seed)
     Console.WriteLine($"  run writer (--record):  {Line(writerTimes)}; {recBytes / (double)frames:0.0} bytes per frame allocated; {written / (double)frames:0.0} bytes per frame written");
     Console.WriteLine($"  crash replay recorder:  {Line(replayTimes)}; {replayBytes / (double)frames:0.0} bytes per frame allocated");
     return recBytes == 0 && replayBytes == 0 ? 0 : 1;
+}
+
+static int AttractCost(int seed, bool warm)
+{
+    var host = MakeHost(seed, new List<string>());
+    if (host == null) return 2;
+    var rt = host.Runtime;
+    if (warm) Lanesplitter.Scenes.RaceWarmUp.Start().Wait();
+    AttractMode.Install(rt);
+    host.LoadScene(Lanesplitter.Scenes.GameScenes.MainMenu);
+    var times = new List<(string scene, double load, double after)>();
+    string shown = rt.ActiveScene.name;
+    var sw = new Stopwatch();
+    int since = -1;
+    for (int i = 0; i < 80 * 60; i++)
+    {
+        if (i % (40 * 60) == 36 * 60) host.Input.At(rt.Time.frameCount + 1, s => s.SetKey(KeyCode.Space, true)).At(rt.Time.frameCount + 3, s => s.SetKey(KeyCode.Space, false));
+        sw.Restart();
+        host.Frames(1);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (rt.ActiveScene.name != shown) { shown = rt.ActiveScene.name; times.Add((shown, ms, 0)); since = 0; }
+        // The two frames after the load start what it built.
+        else if (since is >= 0 and < 2) { since++; times[^1] = (shown, times[^1].load, Math.Max(times[^1].after, ms)); }
+    }
+    Console.WriteLine($"attract: twice, the main menu left alone, a key 6 s into the demonstration; race warm-up {(warm ? "done first" : "not run")}");
+    foreach (var (scene, load, after) in times) Console.WriteLine($"  load of {scene}: game step {load:0.00} ms, then at most {after:0.00} ms");
+    return rt.Log.ErrorCount == 0 ? 0 : 1;
 }
 
 static Autopilot Fly(HeadlessHost host)
