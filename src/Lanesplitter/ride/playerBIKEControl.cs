@@ -23,27 +23,30 @@ public class playerBIKEControl : Behaviour
 {
     // ------------------------------------------------------------ class-wide
 
+    // Every coin listens to all three while it is out: lists that add and remove without copying.
+    static readonly Listeners gameEndedListeners = new(), magnetOnListeners = new(), magnetOffListeners = new();
+
     /// <summary>The run is over. Raised by the crash reaction with no sender and no data.</summary>
-    public static event EventHandler? gameEnded;
+    public static event EventHandler? gameEnded { add => gameEndedListeners.Add(value); remove => gameEndedListeners.Remove(value); }
     /// <summary>The coin magnet starts.</summary>
-    public static event EventHandler? switchOnMagnetPower;
+    public static event EventHandler? switchOnMagnetPower { add => magnetOnListeners.Add(value); remove => magnetOnListeners.Remove(value); }
     /// <summary>The coin magnet ends.</summary>
-    public static event EventHandler? switchOFFMagnetPower;
+    public static event EventHandler? switchOFFMagnetPower { add => magnetOffListeners.Add(value); remove => magnetOffListeners.Remove(value); }
 
     /// <summary>Forward speed factor: 1.0 normal, 1.8 while nitro burns.</summary>
     public static float isDoubleSpeed = 1f;
     /// <summary>The bike's world position as of its last live step.</summary>
     public static Vector3 thisPosition;
 
-    internal static void RaiseGameEnded() => gameEnded?.Invoke(null, EventArgs.Empty);
-    internal static void RaiseMagnetOn() => switchOnMagnetPower?.Invoke(null, EventArgs.Empty);
-    internal static void RaiseMagnetOff() => switchOFFMagnetPower?.Invoke(null, EventArgs.Empty);
+    internal static void RaiseGameEnded() => gameEndedListeners.Raise(null, EventArgs.Empty);
+    internal static void RaiseMagnetOn() => magnetOnListeners.Raise(null, EventArgs.Empty);
+    internal static void RaiseMagnetOff() => magnetOffListeners.Raise(null, EventArgs.Empty);
 
     internal static void ResetClassWide()
     {
-        gameEnded = null;
-        switchOnMagnetPower = null;
-        switchOFFMagnetPower = null;
+        gameEndedListeners.Clear();
+        magnetOnListeners.Clear();
+        magnetOffListeners.Clear();
         isDoubleSpeed = 1f;
         thisPosition = Vector3.Zero;
     }

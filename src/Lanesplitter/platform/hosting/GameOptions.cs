@@ -104,7 +104,7 @@ public sealed class GameOptions
           --frame-stats           print frame-time figures at exit (window only)
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
-          --scene-walk            benchmark: ride on autopilot through crashes, panels, new races and pauses; report each change's worst frame
+          --scene-walk            benchmark: ride on autopilot through crashes, panels, new races and pauses (from the boot scene, every menu panel on the way); report each change's worst frame
           --autopilot             a simple rider steers, brakes and burns nitro, and starts a new race after each crash
           --window WxH            the window's size at start (default: 1280x720; at least 320x180)
           --fullscreen            start in borderless full screen (F11 toggles it)
