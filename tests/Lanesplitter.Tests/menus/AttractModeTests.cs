@@ -81,6 +81,7 @@ public class AttractModeTests : MenuTest
         { "pointer-down GARAGE", "pointer-up GARAGE" },
         { "move 300 300", "move 301 300" },
         { "tilt 0.6 0 0", "tilt 0 0 0" },
+        { "focus-lost", "focus-gained" },  // the player went to another window
     };
 
     /// <summary>Where a menu button lies, from a menu built for the purpose and thrown away.</summary>

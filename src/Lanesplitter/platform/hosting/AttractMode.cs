@@ -42,8 +42,6 @@ public sealed class AttractMode
     public bool Running => rt.ActiveScene.name == GameScenes.Attract;
     /// <summary>Whether the player's progress is set aside for a copy in memory now.</summary>
     public bool Sandboxed => saved != null;
-    /// <summary>Seconds the menu has been left alone so far (0 elsewhere).</summary>
-    public double IdleFor => IsMenu(rt.ActiveScene.name) ? rt.Time.unscaledTimeAsDouble - idleSince : 0;
 
     AttractMode(Runtime rt)
     {
@@ -125,7 +123,7 @@ public sealed class AttractMode
         }
 
         bool acted = PlayerActed(input) || input.FocusLost || input.FocusGained;
-        if (!IsMenu(rt.ActiveScene.name) || rt.HasPendingScene || acted || !AtRest())
+        if (!IsMenu(rt.ActiveScene.name) || rt.HasPendingScene || acted)
         {
             idleSince = now;
             savedAhead = false;
@@ -140,6 +138,14 @@ public sealed class AttractMode
             rt.Settings.Save();
         }
         if (idle < IdleSeconds) return;
+        // Looked at only now: what covers the menu came with a click (which started the wait again) or
+        // by itself; either way a menu that is not at rest waits its thirty seconds once more.
+        if (!AtRest())
+        {
+            idleSince = now;
+            savedAhead = false;
+            return;
+        }
         menu = rt.ActiveScene.name;
         Runs++;
         // A fresh rider for each demonstration: it holds nothing yet.
