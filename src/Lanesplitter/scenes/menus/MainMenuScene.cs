@@ -162,7 +162,7 @@ public static class MainMenuScene
             .Bind(home, nameof(MainMenu_Home.PlayButton_OnClickListener));
         var more = Kit.Button(canvas, "MoreGames", "MORE GAMES", Theme.Social, Anchor.BottomLeft, new Vector2(m.X, -m.Y), new Vector2(250, 64), textSize: Theme.SmallSize + 6);
         more.Bind(home, nameof(MainMenu_Home.MoreButton_OnClickListener));
-        var privacy = Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Shade(0.85f), Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6);
+        var privacy = Kit.Button(canvas, "Privacy", "PRIVACY", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 266, -m.Y), new Vector2(180, 64), textSize: Theme.SmallSize + 6);
         privacy.Bind(home, nameof(MainMenu_Home.privacy));
         // Today's shared ride, above the way into the garage.
         Lanesplitter.Daily.DailyButton.Add(canvas, Anchor.BottomRight, new Vector2(-m.X, -m.Y - 96 - Theme.Gap), new Vector2(340, 84));

@@ -212,9 +212,10 @@ public static class GamePlayScene
     /// <summary>The goal's progress under the coin count.</summary>
     static Text BuildGoalLine(Transform panel)
     {
-        var pill = Kit.Pill(panel, "GoalText", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, 96), new Vector2(420, 46));
+        // Sized for the longest line ("800 / 800 m   80 / 80 coins") and clear of the tilt hint in the middle.
+        var pill = Kit.Pill(panel, "GoalText", Anchor.TopLeft, new Vector2(Theme.ScreenMargin, 96), new Vector2(396, 46));
         Kit.Label(Layout.At(pill.transform, "Caption", Anchor.Left, new Vector2(16, 0), new Vector2(90, 40)), "GOAL", 24, TextAnchor.MiddleLeft, Theme.Caption, outline: false);
-        var text = Kit.Label(Layout.At(pill.transform, "Progress", Anchor.Left, new Vector2(96, 0), new Vector2(316, 40)), "", Theme.BodySize, TextAnchor.MiddleLeft);
+        var text = Kit.Label(Layout.At(pill.transform, "Progress", Anchor.Left, new Vector2(90, 0), new Vector2(300, 40)), "", Theme.BodySize - 4, TextAnchor.MiddleLeft);
         pill.SetActive(false);
         return text;
     }
