@@ -52,7 +52,12 @@ public class CurrentCash : Behaviour
     {
         if (SavedProgress.ReadInt(ProgressKeys.First__Time_Cash) != 1)
         {
-            SavedProgress.WriteFloat(ProgressKeys.TotalCoins, Current_Cash);
+            // Added to what is there, not written over it: a race started straight from the command
+            // line pays before any wallet ran, and those coins are the player's.
+            float earned = Coins.Balance;
+            if (!float.IsFinite(earned) || earned < 0) earned = 0;
+            float grant = float.IsFinite(Current_Cash) && Current_Cash > 0 ? Current_Cash : 0;
+            SavedProgress.WriteFloat(ProgressKeys.TotalCoins, earned + grant);
             SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
             SavedProgress.Flush();
         }

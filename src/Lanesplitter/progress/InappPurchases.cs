@@ -18,8 +18,17 @@ public class InappPurchases : Behaviour
 
     public override void Update()
     {
+        // Escape steps back to the catalogue, as the panel's BACK does (a dialogue over it keeps the key).
+        if (Input.GetKeyUp(KeyCode.Escape)) { BackToCatalogue(); return; }
         if (!Input.GetMouseButtonUp(0)) return;
         MouseUp(Input.mousePosition);
+    }
+
+    /// <summary>Shows the catalogue again and hides this panel.</summary>
+    public void BackToCatalogue()
+    {
+        bikeSelectionMenu?.SetActive(true);
+        gameObject.SetActive(false);
     }
 
     /// <summary>The pointer came up at a screen position.</summary>
@@ -45,8 +54,7 @@ public class InappPurchases : Behaviour
                 Debug.Log("Clicked on Buy 3");
                 break;
             case "BACK":
-                bikeSelectionMenu?.SetActive(true);
-                gameObject.SetActive(false);
+                BackToCatalogue();
                 break;
         }
     }

@@ -42,6 +42,8 @@ public class PurchaseItems : Behaviour
 
     public override void Update()
     {
+        // Escape steps back to the main menu, as "BackBtn" does.
+        if (Input.GetKeyUp(KeyCode.Escape)) { Back(); return; }
         if (Input.GetMouseButtonUp(0))
         {
             Show(BuyNitrousRender, BuyNitrousTexture, 0);

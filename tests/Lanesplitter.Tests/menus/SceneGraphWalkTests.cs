@@ -109,4 +109,38 @@ public class SceneGraphWalkTests : MenuTest
         Play($"{Rt.Time.frameCount + 1} key-down Escape\n{Rt.Time.frameCount + 2} key-up Escape", 4);
         Assert.True(Rt.Application.quitRequested);
     }
+    /// <summary>
+    /// Escape on each of the main menu's panels and dialogues steps back one screen, and only one:
+    /// the taps that open it, then the buttons a player has after Escape.
+    /// </summary>
+    [Theory]
+    [InlineData("Play,play", 500, "next,previous,play,BACK")]                    // roads → catalogue
+    [InlineData("Store", 500, "Play,Store,more,RateUs,Quit")]                    // power-up shop → menu
+    [InlineData("Play,next,buyBIKE", 500, "next,previous,buyBIKE,BACK")]         // in-app panel → catalogue
+    [InlineData("Play,next,buyBIKE,buy1", 500, "buy1,buy2,BACK")]                // store dialogue → in-app panel
+    [InlineData("Play,next,buyBIKE", 5000, "next,previous,buyBIKE,BACK")]        // pop-up → catalogue
+    [InlineData("SettingsButton", 500, "Play,Store,more,RateUs,Quit")]           // settings → menu
+    [InlineData("Records", 500, "Play,Store,more,RateUs,Quit")]                  // records → menu
+    public void EscapeStepsBackOneScreenOnEveryMainMenuPanel(string taps, float coins, string after)
+    {
+        SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, coins);
+        Load(GameScenes.MainMenu);
+        Host.Frames(5);
+        foreach (var t in taps.Split(','))
+        {
+            Tap(t);
+            Host.Frames(40);
+        }
+        Play($"{Rt.Time.frameCount + 1} key-down Escape\n{Rt.Time.frameCount + 2} key-up Escape", 4);
+        Host.Frames(40);
+        var shown = new List<(Component button, System.Numerics.Vector2 pos, System.Numerics.Vector2 size)>();
+        Rt.Ui.Focus.Choices(Rt, shown, covered: false);
+        var names = shown.Select(b => b.button.gameObject.name).ToList();
+        foreach (var name in after.Split(','))
+            Assert.True(names.Contains(name), $"after Escape from {taps}: {name} is not shown; shown: {string.Join(",", names)}");
+        Assert.False(Rt.Application.quitRequested);
+        Assert.Equal(GameScenes.MainMenu, Scene);
+        Assert.Equal(coins, Coins.Balance);
+    }
 }

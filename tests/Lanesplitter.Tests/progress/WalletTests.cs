@@ -125,6 +125,22 @@ public class WalletTests : WalletTest
         Assert.Equal(20f, Balance);
     }
 
+    // A race started straight from the command line pays before any menu's wallet ever ran: the
+    // starting balance is a gift on top of those coins, never a reset of them.
+    [Theory]
+    [InlineData(0f, 500f, 500f)]
+    [InlineData(316f, 500f, 816f)]
+    [InlineData(20000f, 500f, 20500f)]
+    [InlineData(-40f, 500f, 500f)]
+    public void TheStartingBalanceKeepsCoinsEarnedBeforeTheFirstWallet(float earned, float startingCash, float expected)
+    {
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, earned);
+        MakeWallet(startingCash);
+        Host.Frames(1);
+        Assert.Equal(expected, Balance);
+        Assert.Equal(1, SavedProgress.ReadInt(ProgressKeys.First__Time_Cash));
+    }
+
     [Fact]
     public void AFirstRunWithNoStartingBalanceStartsAtZero()
     {
