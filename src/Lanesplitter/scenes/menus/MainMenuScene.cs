@@ -297,10 +297,13 @@ public static class MainMenuScene
         Menu3D.Board(t, "NitroBoard", new Vector3(-2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
         Menu3D.Label(t, "NitroTitle", "NITRO CHARGE", new Vector3(-2.6f, 4.45f, 0), 0.42f, Color.white);
         Menu3D.Label(t, "NitrousCountTxt", "0", new Vector3(-2.6f, 3.45f, 0), 0.9f, Color.Rgb(120, 200, 255));
+        // What the figure and the slots count, for a player who has not bought any yet.
+        Menu3D.Label(t, "NitroCaption", "CHARGES FOR THE NITRO BUTTON", new Vector3(-2.6f, 2.55f, 0), 0.2f, Theme.Caption);
         Menu3D.Button(t, "BuyNitrous", "BUY  200", new Vector3(-2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Theme.Go, p.pal, 0.44f);
 
         Menu3D.Board(t, "MagnetBoard", new Vector3(2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
         Menu3D.Label(t, "MagnetTitle", "COIN MAGNET", new Vector3(2.6f, 4.45f, 0), 0.42f, Color.white);
+        Menu3D.Label(t, "MagnetCaption", "EACH LEVEL PULLS COINS LONGER", new Vector3(2.6f, 2.55f, 0), 0.2f, Theme.Caption);
         for (int k = 1; k <= 4; k++)
         {
             var x = 2.6f + (k - 2.5f) * 0.9f;
