@@ -131,8 +131,10 @@ public sealed class SettingsScreen : Behaviour
     void Build()
     {
         canvas = Kit.Screen(CanvasName, 40);
-        Kit.Dim(canvas, 0.6f);
-        card = Kit.Card(canvas, "SettingsCard", Anchor.Centre, Vector2.Zero, new Vector2(CardW, CardH), 0.94f);
+        // The card covers most of the window: dim only around it, and make the card a little denser so it
+        // looks as it did over a full dim (0.94 over 0.6 lets 2.4% through).
+        Kit.DimAround(canvas, new Vector2(CardW, CardH), 0.6f, Theme.CardRadius);
+        card = Kit.Card(canvas, "SettingsCard", Anchor.Centre, Vector2.Zero, new Vector2(CardW, CardH), 0.976f);
         card.AddComponent<ScreenFit>();
         var t = card.transform;
         Kit.Label(Layout.At(t, "Title", Anchor.Top, new Vector2(0, 12), new Vector2(600, 60)), "SETTINGS", Theme.HeadingSize, color: Theme.Gold);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplitter.Engine;
 using Lanesplitter.Progress;
 using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
 using Lanesplitter.Settings;
 
 namespace Lanesplitter.Tests.Menus;
@@ -124,5 +125,42 @@ public class MenuLayoutTests : MenuTest
         // On a wide window the title stays where it was made: over the middle.
         if (width * 9 == height * 16)
             Assert.InRange(cam.WorldToScreenPoint(title.center).X, width * 0.45f, width * 0.55f);
+    }
+
+    /// <summary>
+    /// The settings card's dim is drawn around the card only: every point of the window outside the card is
+    /// dimmed once, and the card's inside (past its rounded corners) is not dimmed under it.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    public void TheSettingsDimCoversTheWindowAroundTheCardOnce(int width, int height)
+    {
+        Rt.Screen.SetResolution(width, height, false);
+        Load(GameScenes.MainMenu);
+        Host.Frames(5);
+        Tap(SettingsScreen.OpenerName);
+        Host.Frames(30);
+        var canvas = Obj(SettingsScreen.CanvasName);
+        var strips = canvas.transform.Find("Dim")!.GetComponentsInChildren<Image>().Select(i => i.GetComponent<RectTransform>()!.ScreenRect()).ToList();
+        var (cardAt, cardSize) = Obj("SettingsCard").GetComponent<RectTransform>()!.ScreenRect();
+        int Layers(Vector2 p) => strips.Count(r => p.X >= r.pos.X && p.X < r.pos.X + r.size.X && p.Y >= r.pos.Y && p.Y < r.pos.Y + r.size.Y);
+
+        var centre = cardAt + cardSize / 2;
+        float inset = Theme.CardRadius * 2 * cardSize.Y / 660f;
+        var outside = new List<Vector2> { new(0, 0), new(width - 1, 0), new(0, height - 1), new(width - 1, height - 1) };
+        var inside = new List<Vector2> { centre };
+        foreach (var (dx, dy) in new[] { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f) })
+        {
+            var edge = centre + new Vector2(dx * cardSize.X / 2, dy * cardSize.Y / 2);
+            outside.Add(edge + new Vector2(dx, dy) * 3);
+            inside.Add(edge - new Vector2(dx, dy) * inset);
+        }
+        foreach (var p in outside)
+            Assert.True(Layers(p) == 1, $"{width}x{height}: the point {p} beside the card is dimmed {Layers(p)} times");
+        foreach (var p in inside)
+            Assert.True(Layers(p) == 0, $"{width}x{height}: the point {p} inside the card is dimmed under it");
     }
 }

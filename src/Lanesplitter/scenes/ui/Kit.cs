@@ -97,6 +97,31 @@ public static class Kit
     }
 
     /// <summary>
+    /// The dim of <see cref="Dim"/> for a card of <paramref name="size"/> in the middle of the screen, drawn only
+    /// around it (and under its rounded corners, <paramref name="overlap"/> deep): a card that covers most of
+    /// the window then costs one blended layer rather than two. Kept to the card's scale on small windows.
+    /// </summary>
+    public static GameObject DimAround(Transform parent, Vector2 size, float alpha, float overlap)
+    {
+        var root = Layout.At(parent, "Dim", Anchor.Centre, Vector2.Zero, size);
+        root.AddComponent<ScreenFit>();
+        root.AddComponent<FocusBarrier>();
+        // Far enough to reach the window's edges at any scale ScreenFit picks; the rest is clipped unseen.
+        const float far = 10000;
+        float w = size.X, h = size.Y, o = overlap;
+        (string name, Vector2 at, Vector2 wide)[] strips =
+        {
+            ("Above", new Vector2(0, -h / 2 + (o - far) / 2), new Vector2(w + 2 * far, far + o)),
+            ("Below", new Vector2(0, h / 2 + (far - o) / 2), new Vector2(w + 2 * far, far + o)),
+            ("Left", new Vector2(-w / 2 + (o - far) / 2, 0), new Vector2(far + o, h - 2 * o)),
+            ("Right", new Vector2(w / 2 + (far - o) / 2, 0), new Vector2(far + o, h - 2 * o)),
+        };
+        foreach (var (name, at, wide) in strips)
+            Surface(Layout.At(root.transform, name, Anchor.Centre, at, wide), Theme.Shade(alpha));
+        return root;
+    }
+
+    /// <summary>
     /// A full-screen layer for a dialogue to sit on, dimmed; the dim takes the pointer, so nothing behind
     /// the dialogue can be pressed while it is up.
     /// </summary>
