@@ -6,7 +6,7 @@ using Lanesplitter.Ride;
 
 // Headless simulation benchmarks: time and managed allocation per frame of a real scene on the fixed clock.
 // Run by hand (Release):
-//   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--phone-ads] [--pref KEY=type:V ...]
+//   dotnet run -c Release --project bench/Lanesplitter.Bench -- [scene] [frames] [--autopilot] [--phone-ads] [--pref KEY=type:V ...] [--tap NAME ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- fuzz-crosspromo [inputs] [--seed N]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- soak [minutes] [--seed N] [--run-limit S] [--pref KEY=type:V ...]
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- recording [frames] [--seed N]
@@ -19,6 +19,8 @@ using Lanesplitter.Ride;
 // crash replay buffer's recorder each cost a frame, in time and managed allocation. "attract" times, in a
 // fresh process, the main menu's demonstration coming in after 30 s (the race warm-up done first, as a
 // window run has it by then) and going again on a key: the load frames' game step.
+// --tap NAME presses a named button once the scene is up, before the warm-up (repeatable, in order): the
+// frames of a panel or screen over the scene, e.g. "MainMenu --tap SettingsButton" for the settings screen.
 // Window figures come from the game itself: Lanesplitter --frames N --frame-stats (see the README).
 
 var prefs = new List<string>();
@@ -27,6 +29,7 @@ int seed = 1234;
 // Seconds of each race before the soak's rider lets go (short runs stand for a new player's).
 float runLimit = 240f;
 var positional = new List<string>();
+var taps = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--pref" && i + 1 < args.Length) prefs.Add(args[++i]);
@@ -36,6 +39,7 @@ for (int i = 0; i < args.Length; i++)
     // The game as on a phone, with the sample ad services: "LevelEnd" then measures frames under a full-screen advert.
     else if (args[i] == "--phone-ads") phoneAds = true;
     else if (args[i] == "--run-limit" && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var rl)) { runLimit = rl; i++; }
+    else if (args[i] == "--tap" && i + 1 < args.Length) taps.Add(args[++i]);
     else positional.Add(args[i]);
 }
 
@@ -71,6 +75,17 @@ var pilot = autopilot ? Fly(host) : null;
 // Measuring, the rider never lets go: the figures are for steady riding (the soak covers crashes and restarts).
 if (pilot != null) pilot.RunLimit = 0;
 if (!host.LoadScene(scene)) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 2; }
+foreach (var name in taps)
+{
+    // As an input script taps it: wait for it to be on screen, press, let go on the next frame.
+    int waited = 0;
+    while (!ScreenTargets.TryFind(host.Runtime, name, out _) && waited++ < 600) host.Frames(1);
+    if (waited > 600) { Console.Error.WriteLine($"'{name}' never came on screen in {host.Runtime.ActiveScene.name}."); return 2; }
+    var script = InputScript.Parse($"{host.Runtime.Time.frameCount + 1} tap {name}", out var tapError);
+    if (script == null) { Console.Error.WriteLine(tapError); return 2; }
+    var player = new InputPlayer(script);
+    for (int k = 0; k < 3; k++) { player.BeforeFrame(host.Runtime); host.Runtime.Step(SessionCore.FixedStep); }
+}
 
 // Warm up: the scene settles (tutorial, first spawns) and the JIT finishes tiering.
 host.Frames(Math.Min(frames / 4, 5_000));
@@ -106,7 +121,7 @@ for (int i = 0; i < frames; i++)
 long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 int gen2 = GC.CollectionCount(2) - gen2Before;
 Array.Sort(times);
-Console.WriteLine($"scene {scene}, {frames} frames ({frames / 60.0:0} simulated s) after warm-up{(pilot != null ? ", on autopilot" : "")}");
+Console.WriteLine($"scene {scene}{(taps.Count > 0 ? " after tapping " + string.Join(", ", taps) : "")}, {frames} frames ({frames / 60.0:0} simulated s) after warm-up{(pilot != null ? ", on autopilot" : "")}");
 Console.WriteLine($"  frame time: median {times[frames / 2]:0.0000} ms, p99 {times[(int)(frames * 0.99)]:0.0000} ms, worst {times[^1]:0.0000} ms");
 Console.WriteLine($"  managed allocation: {alloc / (double)frames:0.0} bytes per frame ({alloc} bytes in all), in {allocatingFrames * 100.0 / frames:0.0}% of the frames; gen-2 collections: {gen2}");
 Console.WriteLine($"  frames that spawn and destroy nothing: {quietFrames} ({quietFrames * 100.0 / frames:0.0}%), {quietBytes} bytes allocated in all, in {allocatingQuietFrames} of them");

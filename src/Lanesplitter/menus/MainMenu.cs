@@ -84,11 +84,14 @@ public class MainMenu : Behaviour
     }
 }
 
-/// <summary>The main menu's widget buttons: into the garage, the studio's other apps, the privacy policy.</summary>
+/// <summary>The main menu's widget buttons: into the garage, the studio's other apps, the privacy policy, the coin store.</summary>
 public class MainMenu_Home : Behaviour
 {
     public AudioClip? clickSound;
     public GameObject? Loading_;
+    /// <summary>The in-app panel, and the menu panel it covers while open.</summary>
+    public Lanesplitter.Progress.InappPurchases? inAppPanel;
+    public GameObject? menuPanel;
 
     public const string PrivacyUrl = "https://lanesplitter.example/privacy";
 
@@ -106,4 +109,12 @@ public class MainMenu_Home : Behaviour
     }
 
     public void privacy() => Application.OpenURL(PrivacyUrl);
+
+    /// <summary>The coins pack and ad removal, for a player who is not short of coins in the catalogue.</summary>
+    public void StoreButton_OnClickListener()
+    {
+        if (inAppPanel == null || menuPanel == null) return; // a missing optional panel is skipped; the menu stays
+        MenuRay.ClickOnMainCamera(clickSound);
+        inAppPanel.OpenFrom(menuPanel);
+    }
 }

@@ -11,7 +11,7 @@ namespace Lanesplitter.Tests.Ads;
 public class RewardTests : WalletTest
 {
     readonly AdDoubles ads = new();
-    Items_ offer = null!;
+    Items_ coinOffer = null!;
 
     public RewardTests()
     {
@@ -20,7 +20,7 @@ public class RewardTests : WalletTest
         SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
         SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 100);
         MakeWallet();
-        offer = MakeItem("FreeCoins", Item_to_Pick.rewarded, freeCoins: true, freeAmount: 50);
+        coinOffer = MakeItem("FreeCoins", Item_to_Pick.rewarded, freeCoins: true, freeAmount: 50);
     }
 
     All_Ads_Manager Listener()
@@ -38,7 +38,7 @@ public class RewardTests : WalletTest
     void Ask()
     {
         Host.Frames(1);
-        offer.GetFree_Coins_Video_simple();
+        coinOffer.GetFree_Coins_Video_simple();
     }
 
     [Fact]
@@ -123,12 +123,12 @@ public class RewardTests : WalletTest
         Listener();
         Host.Frames(1);
         Assert.Equal(2, AdNetwork.AnnouncementListeners);
-        offer.GetFree_Coins_Video_();
+        coinOffer.GetFree_Coins_Video_();
         AdNetwork.Rewarded_Ad_Event_Announcements(true, "name");
         Assert.Equal(200, Balance);
 
         first.enabled = false;
-        offer.GetFree_Coins_Video_();
+        coinOffer.GetFree_Coins_Video_();
         AdNetwork.Rewarded_Ad_Event_Announcements(true, "name");
         Assert.Equal(250, Balance);
         Assert.Equal(1, AdNetwork.AnnouncementListeners);
@@ -142,7 +142,7 @@ public class RewardTests : WalletTest
         Host.Frames(1);
         Rewarded_video_delegate remover = (v, n) => leaving.enabled = false;
         AdNetwork.Rewarded_ad_Announcements += remover;
-        offer.GetFree_Coins_Video_();
+        coinOffer.GetFree_Coins_Video_();
         AdNetwork.Rewarded_Ad_Event_Announcements(true, "name");
         Assert.Equal(200, Balance);   // the snapshot still held both
         Assert.Equal(2, AdNetwork.AnnouncementListeners);
@@ -176,7 +176,7 @@ public class RewardTests : WalletTest
         Assert.True(noVideo.activeSelf);
 
         ads.engine.ready = true;
-        offer.GetFree_Coins_Video_();
+        coinOffer.GetFree_Coins_Video_();
         button.Show_RewardedVideo_Corvel();
         ads.engine.Answer(ShowResult.Finished);
         Assert.Equal(150, Balance);

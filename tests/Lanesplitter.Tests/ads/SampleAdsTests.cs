@@ -131,7 +131,7 @@ public class SampleAdsTests : EngineTest
         Host.Frames(1);
         Assert.Equal(new[] { ShowResult.Failed }, results);
         Assert.Equal("No fill", failure);
-        Assert.False(Rt.AllObjects.Any(o => o.name.StartsWith("Sample", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Rt.AllObjects, o => o.name.StartsWith("Sample", StringComparison.Ordinal));
         Assert.Equal(1f, Rt.Time.timeScale);
     }
 

@@ -97,13 +97,18 @@ public class GarageTests : MenuTest
     }
 
     [Theory]
-    [InlineData(GameScenes.Garage)]
-    [InlineData(GameScenes.MainMenu)]
-    [InlineData(GameScenes.ModeSelection)]
-    [InlineData(GameScenes.EndlessGameplay)]
-    public void ABikeIndexPastTheBikesBreaksNoScreen(string scene)
+    [InlineData(GameScenes.Garage, 99)]
+    [InlineData(GameScenes.MainMenu, 99)]
+    [InlineData(GameScenes.ModeSelection, 99)]
+    [InlineData(GameScenes.EndlessGameplay, 99)]
+    [InlineData(GameScenes.GamePlay, 99)]
+    [InlineData(GameScenes.NightGameplay, 99)]
+    [InlineData(GameScenes.LevelEnd, 99)]
+    [InlineData(GameScenes.Garage, -4)]
+    [InlineData(GameScenes.EndlessGameplay, -4)]
+    public void ABikeIndexPastTheBikesBreaksNoScreen(string scene, int index)
     {
-        SavedProgress.WriteInt(ProgressKeys.SelectedCArsIndex, 99);
+        SavedProgress.WriteInt(ProgressKeys.SelectedCArsIndex, index);
         BIKESelection.BIKEIndex = 0;
         Load(scene);
         Host.Frames(30);

@@ -17,7 +17,7 @@ public class MenuLayoutTests : MenuTest
         var data = new TheoryData<string, int, int>();
         string[] screens =
         {
-            "main menu", "road panel", "power-ups", "records", "settings sound", "settings display", "settings controls",
+            "main menu", "road panel", "power-ups", "coin store", "records", "settings sound", "settings display", "settings controls",
             "settings comfort", "settings advanced", "garage", "coin offer", "scenery", "traffic", "missions", "results", "rate prompt",
             "pause panel",
         };
@@ -65,6 +65,7 @@ public class MenuLayoutTests : MenuTest
                 Host.Frames(5);
                 if (screen == "road panel") Tap("Play");
                 if (screen == "power-ups") Tap("Store");
+                if (screen == "coin store") Tap(Lanesplitter.Menus.MainMenuScene.StoreButtonName);
                 if (screen == "records") Tap("Records");
                 if (screen.StartsWith("settings ", StringComparison.Ordinal))
                 {

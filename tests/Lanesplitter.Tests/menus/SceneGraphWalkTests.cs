@@ -121,6 +121,8 @@ public class SceneGraphWalkTests : MenuTest
     [InlineData("Play,next,buyBIKE", 5000, "next,previous,buyBIKE,BACK")]        // pop-up → catalogue
     [InlineData("SettingsButton", 500, "Play,Store,more,RateUs,Quit")]           // settings → menu
     [InlineData("Records", 500, "Play,Store,more,RateUs,Quit")]                  // records → menu
+    [InlineData("StoreButton", 9000, "Play,Store,more,RateUs,Quit")]             // coin store → menu
+    [InlineData("StoreButton,buy1", 9000, "buy1,buy2,BACK")]                     // its store dialogue → coin store
     public void EscapeStepsBackOneScreenOnEveryMainMenuPanel(string taps, float coins, string after)
     {
         SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);

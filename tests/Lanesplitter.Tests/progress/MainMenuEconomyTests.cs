@@ -43,6 +43,38 @@ public class MainMenuEconomyTests : EngineTest
         Assert.True(inApp.activeInHierarchy);
     }
 
+    [Fact]
+    public void TheMenusStoreButtonSellsTheCoinsPackAndBackReturnsToTheMenu()
+    {
+        // Coins to spare: the catalogue would never show this player the in-app panel.
+        SavedProgress.WriteInt(ProgressKeys.First__Time_Cash, 1);
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 9000);
+        Assert.True(Host.LoadScene(GameScenes.MainMenu));
+        Host.Frames(2);
+        var menu = Rt.AllObjects.First(o => o.name == "MainMenuPanel");
+        var inApp = Rt.AllObjects.First(o => o.name == "InAPPMenu");
+
+        Host.TapAt(Widget(Lanesplitter.Menus.MainMenuScene.StoreButtonName));
+        Host.Frames(2);
+        Assert.True(inApp.activeInHierarchy);
+        Assert.False(menu.activeInHierarchy);
+        Assert.Equal(InappPurchases.StoreTitle, inApp.transform.Find("Title")!.GetComponent<TextMesh>()!.text);
+        var pack = inApp.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == "buy1" || c.transform.parent?.gameObject.name == "buy1");
+        Host.TapAt(OnScreen(pack.gameObject));
+        Host.TapAt(Widget("Buy"));
+        Host.TapAt(Widget("OK"));
+        Assert.Equal(14000f, Coins.Balance);
+
+        // BACK leads to the menu that opened the panel, not to the catalogue.
+        var back = inApp.GetComponentsInChildren<Collider>().First(c => c.gameObject.name == "BACK" || c.transform.parent?.gameObject.name == "BACK");
+        Host.TapAt(OnScreen(back.gameObject));
+        Host.Frames(2);
+        Assert.False(inApp.activeInHierarchy);
+        Assert.True(menu.activeInHierarchy);
+        Assert.False(Rt.AllObjects.First(o => o.name == "BIKESelection").activeInHierarchy);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData("BuyNitrous", 1, 0, 300f)]
     [InlineData("BuyMagnet", 0, 0, 500f)]   // 1000 a level: the starting balance is short of it

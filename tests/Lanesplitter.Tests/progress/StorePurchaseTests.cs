@@ -64,6 +64,38 @@ public class StorePurchaseTests : EngineTest
         Assert.Equal(removeAds, disk.GetInt(ProgressKeys.removeAds));
     }
 
+    [Theory]
+    [InlineData("store.coinspack=com.example.rider.coins5000", true)]
+    [InlineData("store.removeads=com.example.rider.noads", true)]
+    [InlineData("store.coinspack=coins", false)]                                     // not reverse-domain
+    [InlineData("store.coinspack=com.example..coins", false)]
+    [InlineData("store.coinspack=com.example.coins pack", false)]
+    [InlineData("store.coinspack=", false)]
+    [InlineData("store.coinspack=com.lanesplitter.highwayrider.removeads", false)]   // the other product's id
+    [InlineData("store.gems=com.example.gems", false)]
+    public void TheCommandLineSetsTheProductIdentifiersThatFulfilmentAnswersTo(string setting, bool ok)
+    {
+        bool parsed = Lanesplitter.Hosting.GameOptions.TryParse(new[] { "--setting", setting }, out var o, out string error);
+        Assert.Equal(ok, parsed);
+        if (!ok) { Assert.StartsWith("--setting ", error); Assert.Contains(setting[..setting.IndexOf('=')], error); return; }
+        string oldCoins = Settings.CoinsPackId, oldNoAds = Settings.RemoveAdsId;
+        o.ApplyStoreSettings(Settings);
+        string id = setting[(setting.IndexOf('=') + 1)..];
+        bool coins = setting.StartsWith("store.coinspack", StringComparison.Ordinal);
+        Assert.Equal(coins ? id : oldCoins, Settings.CoinsPackId);
+        Assert.Equal(coins ? oldNoAds : id, Settings.RemoveAdsId);
+
+        PreferenceFile.Open(dir, Log).AttachTo(Rt);
+        SavedProgress.WriteFloat(ProgressKeys.TotalCoins, 100);
+        var results = MakeResults();
+        results.Fulfill(new StoreProduct(coins ? oldCoins : oldNoAds));   // the old id now buys nothing
+        Assert.Equal(100f, Coins.Balance);
+        Assert.Equal(0, SavedProgress.ReadInt(ProgressKeys.removeAds));
+        results.Fulfill(new StoreProduct(id));
+        Assert.Equal(coins ? 5100f : 100f, Coins.Balance);
+        Assert.Equal(coins ? 0 : 1, SavedProgress.ReadInt(ProgressKeys.removeAds));
+    }
+
     [Fact]
     public void AStorePurchaseIsFulfilledThroughTheRuntimesStore()
     {

@@ -139,9 +139,9 @@ public struct Bounds
 {
     public Vector3 min, max;
     public Bounds(Vector3 min, Vector3 max) { this.min = min; this.max = max; }
-    public Vector3 center => (min + max) * 0.5f;
-    public Vector3 size => max - min;
-    public Vector3 extents => (max - min) * 0.5f;
+    public readonly Vector3 center => (min + max) * 0.5f;
+    public readonly Vector3 size => max - min;
+    public readonly Vector3 extents => (max - min) * 0.5f;
 
     public readonly bool Intersects(in Bounds o) =>
         min.X <= o.max.X && max.X >= o.min.X &&

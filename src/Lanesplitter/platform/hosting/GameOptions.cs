@@ -81,7 +81,18 @@ public sealed class GameOptions
     /// <summary>Writes the --setting values into the cross-promotion's settings.</summary>
     public void ApplyCrossPromoSettings(Lanesplitter.Services.CrossPromoSettings s)
     {
-        foreach (var (key, value) in Settings) s.TrySet(key, value, out _);
+        foreach (var (key, value) in Settings)
+            if (!key.StartsWith("store.", StringComparison.Ordinal)) s.TrySet(key, value, out _);
+    }
+
+    /// <summary>The store's product identifiers as --setting gave them (checked while parsing).</summary>
+    public readonly Lanesplitter.Services.StoreSettings StoreIds = new();
+
+    /// <summary>Writes the --setting store identifiers into the store's settings.</summary>
+    public void ApplyStoreSettings(Lanesplitter.Services.StoreSettings s)
+    {
+        s.CoinsPackId = StoreIds.CoinsPackId;
+        s.RemoveAdsId = StoreIds.RemoveAdsId;
     }
     /// <summary>The --input file, read and checked while parsing.</summary>
     public string? InputPath;
@@ -119,7 +130,8 @@ public sealed class GameOptions
           --ad-seed N             the seed of random ad fill (default: --seed)
           --no-analytics          write no analytics.jsonl
           --setting KEY=VALUE     override a setting for this run: crosspromo.url=URL (the catalogue's http(s)
-                                  address; default: none, nothing is fetched), crosspromo.log=on|off (repeatable)
+                                  address; default: none, nothing is fetched), crosspromo.log=on|off,
+                                  store.coinspack=ID, store.removeads=ID (the store's product identifiers) (repeatable)
           --input FILE            play timed input from FILE (keys, pointer, taps on named buttons, tilt; see the README)
           --record FILE           write this run's input to FILE in the same form, to replay it with the same seed
           --date YYYY-MM-DD       ride the daily ride of that day instead of today's (UTC)
@@ -246,8 +258,15 @@ public sealed class GameOptions
                     int settingEq = settingText?.IndexOf('=') ?? -1;
                     if (settingText == null || settingEq <= 0) { error = $"--setting needs KEY=VALUE, not '{settingText}'."; return false; }
                     var (settingKey, settingValue) = (settingText[..settingEq], settingText[(settingEq + 1)..]);
-                    if (!new Lanesplitter.Services.CrossPromoSettings().TrySet(settingKey, settingValue, out var settingError))
-                    { error = "--setting " + settingError; return false; }
+                    string? settingError;
+                    bool settingOk = settingKey.StartsWith("store.", StringComparison.Ordinal)
+                        ? o.StoreIds.TrySet(settingKey, settingValue, out settingError)
+                        : new Lanesplitter.Services.CrossPromoSettings().TrySet(settingKey, settingValue, out settingError);
+                    if (!settingOk)
+                    {
+                        error = "--setting " + settingError;
+                        return false;
+                    }
                     o.Settings.Add((settingKey, settingValue));
                     break;
                 case "--help" or "-h": o.Help = true; break;

@@ -106,6 +106,7 @@ public sealed class GameSession
         Lanesplitter.Scenes.UI.LinkNotice.Watch(rt);
         options.ApplyAdSettings(rt.Services.AdSettings);
         options.ApplyCrossPromoSettings(rt.Services.CrossPromo);
+        options.ApplyStoreSettings(rt.Services.StoreSettings);
         var adSettings = rt.Services.AdSettings;
         rt.Services.Ads.Analytics = new Lanesplitter.Services.JsonLinesAnalytics(dataDir, rt.Log, () => adSettings.Analytics);
         rt.Log.OpenFile(Path.Combine(dataDir, "logs", "lanesplitter.log"));

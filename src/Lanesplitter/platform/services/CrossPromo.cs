@@ -56,7 +56,7 @@ public sealed class CrossPromoSettings
                 error = $"crosspromo.log needs on or off, not '{value}'.";
                 return false;
             default:
-                error = $"Unknown setting '{key}'. Settings: crosspromo.url, crosspromo.log.";
+                error = $"Unknown setting '{key}'. Settings: crosspromo.url, crosspromo.log, store.coinspack, store.removeads.";
                 return false;
         }
     }

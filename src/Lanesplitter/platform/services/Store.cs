@@ -39,6 +39,31 @@ public sealed class StoreSettings
     /// <summary>Coins the coins pack adds to the balance.</summary>
     public int CoinsPackCoins = 5000;
 
+    /// <summary>
+    /// One KEY=VALUE of the command line ("store.coinspack", "store.removeads"): an identifier in the
+    /// store's reverse-domain form, the two never the same; false with the reason otherwise.
+    /// </summary>
+    public bool TrySet(string key, string value, out string error)
+    {
+        error = "";
+        if (key is not ("store.coinspack" or "store.removeads"))
+        { error = $"Unknown setting '{key}'. Settings: crosspromo.url, crosspromo.log, store.coinspack, store.removeads."; return false; }
+        if (!IsProductId(value))
+        { error = $"{key} needs a product identifier such as com.studio.game.item (letters, digits, _ and dots), not '{value}'."; return false; }
+        if (value == (key == "store.coinspack" ? RemoveAdsId : CoinsPackId))
+        { error = $"{key}: '{value}' is already the other product's identifier."; return false; }
+        if (key == "store.coinspack") CoinsPackId = value; else RemoveAdsId = value;
+        return true;
+    }
+
+    static bool IsProductId(string id)
+    {
+        if (id.Length is 0 or > 150 || id[0] == '.' || id[^1] == '.' || id.Contains("..") || !id.Contains('.')) return false;
+        foreach (char c in id)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '.')) return false;
+        return char.IsAsciiLetter(id[0]);
+    }
+
     /// <summary>The name a dialogue shows for a product identifier.</summary>
     public string TitleOf(string id) =>
         id == CoinsPackId ? $"Coins pack ({CoinsPackCoins} coins)" :

@@ -102,6 +102,9 @@ public static class MainMenuScene
         var inApp = p.inApp.AddComponent<InappPurchases>();
         inApp.bikeSelectionMenu = p.catalogue;
         inApp.uiCamera = p.camera;
+        inApp.titleText = p.inApp.transform.Find("Title")?.GetComponent<TextMesh>();
+        p.home.inAppPanel = inApp;
+        p.home.menuPanel = p.menu.gameObject;
 
         var shop = p.store.AddComponent<PurchaseItems>();
         shop.Cam = p.camera;
@@ -170,14 +173,21 @@ public static class MainMenuScene
         var recordsButton = Kit.Button(canvas, "Records", "RECORDS", Theme.Calm, Anchor.BottomLeft, new Vector2(m.X + 462, -m.Y), new Vector2(200, 64), textSize: Theme.SmallSize + 6);
         recordsButton.Bind(records, nameof(RecordsScreen.Open));
         var settings = Lanesplitter.Settings.SettingsScreen.AddTo(canvas, Anchor.BottomLeft, new Vector2(m.X + 678, -m.Y), new Vector2(200, 64));
+        // The coins pack and ad removal, always in reach (the catalogue offers them only to a player short of coins).
+        var storeButton = Kit.Button(canvas, StoreButtonName, "STORE", Theme.Reward, Anchor.BottomLeft, new Vector2(m.X + 894, -m.Y), new Vector2(160, 64),
+            textColor: Theme.InkOnLight, textSize: Theme.SmallSize + 6);
+        storeButton.Bind(home, nameof(MainMenu_Home.StoreButton_OnClickListener));
         // On a narrow window the small buttons take two rows rather than run under the garage's.
         var row = canvas.gameObject.AddComponent<WrapRow>();
         row.keepRight = 340 + m.X + Theme.Gap;
-        row.items = new Component[] { more, privacy, recordsButton, settings }.Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
+        row.items = new Component[] { more, privacy, recordsButton, settings, storeButton }.Select(b => b.gameObject.GetComponent<RectTransform>()!).ToArray();
         home.Loading_ = Kit.LoadingScreen(givesBack: true);
     }
 
     // ------------------------------------------------------------ the bike catalogue
+
+    /// <summary>The main menu's way into the coin store (the 3-D "Store" block is the power-up shop).</summary>
+    public const string StoreButtonName = "StoreButton";
 
     /// <summary>The six catalogue models: the garage's five bikes, and the heavy one in a darker paint.</summary>
     public const int CatalogueModels = 6;
@@ -234,7 +244,7 @@ public static class MainMenuScene
         var root = new GameObject("InAPPMenu");
         var t = root.transform;
         Menu3D.Board(t, "InAppBoard", new Vector3(0, 2.9f, 0.35f), new Vector2(9.6f, 5.2f), p.pal, 0.92f);
-        Menu3D.Label(t, "Title", "NOT ENOUGH COINS", new Vector3(0, 4.9f, 0), 0.62f, Theme.Gold);
+        Menu3D.Label(t, "Title", InappPurchases.ShortOfCoinsTitle, new Vector3(0, 4.9f, 0), 0.62f, Theme.Gold);
         Menu3D.Label(t, "Body", "RIDE MORE RACES TO EARN COINS, OR GET A PACK", new Vector3(0, 4.15f, 0), 0.3f, Color.Rgb(190, 198, 214));
         Menu3D.Button(t, "buy1", "COIN PACK", new Vector3(-2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Theme.Reward, p.pal, 0.4f);
         Menu3D.Button(t, "buy2", "NO ADS", new Vector3(2.0f, 2.9f, 0), new Vector2(3.4f, 1.0f), Theme.Calm, p.pal, 0.4f);
@@ -297,10 +307,13 @@ public static class MainMenuScene
         Menu3D.Board(t, "NitroBoard", new Vector3(-2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
         Menu3D.Label(t, "NitroTitle", "NITRO CHARGE", new Vector3(-2.6f, 4.45f, 0), 0.42f, Color.white);
         Menu3D.Label(t, "NitrousCountTxt", "0", new Vector3(-2.6f, 3.45f, 0), 0.9f, Color.Rgb(120, 200, 255));
+        // What the figure and the slots count, for a player who has not bought any yet.
+        Menu3D.Label(t, "NitroCaption", "CHARGES FOR THE NITRO BUTTON", new Vector3(-2.6f, 2.55f, 0), 0.2f, Theme.Caption);
         Menu3D.Button(t, "BuyNitrous", "BUY  200", new Vector3(-2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Theme.Go, p.pal, 0.44f);
 
         Menu3D.Board(t, "MagnetBoard", new Vector3(2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
         Menu3D.Label(t, "MagnetTitle", "COIN MAGNET", new Vector3(2.6f, 4.45f, 0), 0.42f, Color.white);
+        Menu3D.Label(t, "MagnetCaption", "EACH LEVEL PULLS COINS LONGER", new Vector3(2.6f, 2.55f, 0), 0.2f, Theme.Caption);
         for (int k = 1; k <= 4; k++)
         {
             var x = 2.6f + (k - 2.5f) * 0.9f;

@@ -217,9 +217,12 @@ public static class HudTextures
                     float pressedShade = dark ? 1.9f : 0.62f;
                     float shade = pressed ? pressedShade + 0.12f * (-(p.Y - disc.Y) / R) : 0.92f + 0.2f * ((p.Y - disc.Y) / R);
                     var body = new Color(face.r * shade, face.g * shade, face.b * shade, face.a);
-                    // Rim: a darker band just inside the edge; a bright ring around a pressed one.
-                    float rim = Cover(dOuter + 0.07f, px);
-                    var rimCol = pressed ? ring : new Color(face.r * 0.6f, face.g * 0.6f, face.b * 0.6f, face.a);
+                    // Rim: a darker band just inside the edge (a light one on a dark face, so it still shows
+                    // against a night city); a bright ring around a pressed one.
+                    float rim = Cover(dOuter + (dark && !pressed ? 0.045f : 0.07f), px);
+                    var rimCol = pressed ? ring
+                        : dark ? new Color(0.72f, 0.76f, 0.84f, face.a)
+                        : new Color(face.r * 0.6f, face.g * 0.6f, face.b * 0.6f, face.a);
                     body = Color.Lerp(body, rimCol, 1f - rim);
                     // A soft highlight across the top of a raised one.
                     if (!pressed)

@@ -229,7 +229,10 @@ public static class Kit
     {
         var card = Card(parent, name, Anchor.Centre, offset, size, Theme.DialogueAlpha);
         card.AddComponent<ScreenFit>();
-        var titleText = Label(Layout.Band(card.transform, "Title", true, 16, 72), title, Theme.TitleSize);
+        // The title keeps the card's padding at its sides: a long one is set smaller rather than touch the edges.
+        var band = Layout.Band(card.transform, "Title", true, 16, 72);
+        band.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-2 * Theme.Padding, 72);
+        var titleText = Label(band, title, Theme.FitSize(title, size.X - 2 * Theme.Padding, Theme.TitleSize));
         return new Dialogue(card, titleText, size);
     }
 }

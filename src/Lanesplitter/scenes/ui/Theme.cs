@@ -63,6 +63,17 @@ public static class Theme
     /// <summary>Small print: hints, developer tools.</summary>
     public const int SmallSize = 18;
 
+    /// <summary>How wide a capital of the game's font runs, for its size (the widest titles, with room to spare).</summary>
+    public const float CapsAdvance = 0.62f;
+
+    /// <summary>The text size, at most <paramref name="size"/>, at which every line of <paramref name="text"/> fits <paramref name="room"/> pixels.</summary>
+    public static int FitSize(string text, float room, int size)
+    {
+        int longest = text.Split('\n').Max(l => l.Length);
+        if (longest == 0) return size;
+        return Math.Clamp((int)(room / (longest * CapsAdvance)), SmallSize, size);
+    }
+
     // ---------------------------------------------------------------- spacing
 
     /// <summary>Distance kept from the screen's edges.</summary>
