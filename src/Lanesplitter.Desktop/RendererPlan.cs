@@ -30,6 +30,19 @@ internal static class RenderPlan
         _ => new ClearPlan(false, false, true),
     };
 
+    /// <summary>
+    /// The cheapest program that gives the same picture for something whose bounding sphere (centre
+    /// <paramref name="depth"/> along the view, <paramref name="radius"/>) is drawn with fog starting at
+    /// <paramref name="fogStart"/> (infinity: no fog). Fog is zero nearer than its start, so what lies wholly
+    /// before it needs no fog at all; small untextured things take theirs per vertex on the CPU.
+    /// </summary>
+    public static ShaderKind ProgramFor(bool textured, float depth, float radius, float fogStart, float vertexFogRadius)
+    {
+        bool fogReaches = depth + radius > fogStart;
+        if (textured) return fogReaches ? ShaderKind.Textured : ShaderKind.TexturedNear;
+        return !fogReaches || radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged;
+    }
+
     /// <summary>The order key of a mesh seen from <paramref name="eye"/> (engine space), its world matrix and centre given.</summary>
     public static DrawKey KeyOf(MeshRenderer mr, in Matrix4x4 world, Vector3 centre, Vector3 eye, uint texture, ShaderKind program)
     {

@@ -35,6 +35,8 @@ internal enum ShaderKind : byte
     Bare,
     /// <summary>Vertex colour with fog per pixel (large faces, whose far end is fogged more than the near).</summary>
     Fogged,
+    /// <summary>Texture × vertex colour, no fog: all of it lies nearer than the fog's start (head-up quads, the dials).</summary>
+    TexturedNear,
     /// <summary>Texture × vertex colour, fog per pixel.</summary>
     Textured,
 }
@@ -198,6 +200,15 @@ internal sealed unsafe class WorldShader : IDisposable
         }
         """;
 
+    const string FsTexturedNear = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
     // Also the raw reference's: the floor shades its textured quads the same way.
     internal const string FsTextured = """
         #version 330
@@ -221,7 +232,7 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public WorldShader(ShaderKind kind)
     {
-        shader = Raylib.LoadShaderFromMemory(Vs, kind switch { ShaderKind.Bare => FsBare, ShaderKind.Fogged => FsFogged, _ => FsTextured });
+        shader = Raylib.LoadShaderFromMemory(Vs, kind switch { ShaderKind.Bare => FsBare, ShaderKind.Fogged => FsFogged, ShaderKind.TexturedNear => FsTexturedNear, _ => FsTextured });
         locMvp = Raylib.GetShaderLocation(shader, "mvp");
         locCamPos = Raylib.GetShaderLocation(shader, "camPos");
         locCamFwd = Raylib.GetShaderLocation(shader, "camFwd");

@@ -41,7 +41,7 @@ internal sealed partial class WorldRenderer : IDisposable
     readonly TextFont font;
     readonly VertexStream stream = new();
     readonly List<GpuStream> gpu = new();
-    readonly WorldShader[] programs = { new(ShaderKind.Bare), new(ShaderKind.Fogged), new(ShaderKind.Textured) };
+    readonly WorldShader[] programs = { new(ShaderKind.Bare), new(ShaderKind.Fogged), new(ShaderKind.TexturedNear), new(ShaderKind.Textured) };
     readonly List<Camera> cameras = new();
     Item[] opaque = new Item[256];
     Item[] transparent = new Item[64];
@@ -250,6 +250,7 @@ internal sealed partial class WorldRenderer : IDisposable
         // Past the fog's end everything is the fog's colour: such objects need not be drawn at all.
         float fogEnd = fogOn ? rs.fogEndDistance : float.PositiveInfinity;
         float vertexFogRadius = fogOn ? (rs.fogEndDistance - rs.fogStartDistance) * VertexFogShare : float.PositiveInfinity;
+        float fogFrom = fogOn ? fogStart : float.PositiveInfinity;
         var list = rt.behaviours;
         for (int i = 0; i < list.Count; i++)
         {
@@ -275,7 +276,7 @@ internal sealed partial class WorldRenderer : IDisposable
                     low = px < LowDetailPixels,
                     key = RenderPlan.KeyOf(mr, m, centre, view.eye,
                         mat.mainTexture != null ? textures.Get(mat.mainTexture, frame).Id : white,
-                        mat.mainTexture != null ? ShaderKind.Textured : radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged),
+                        RenderPlan.ProgramFor(mat.mainTexture != null, depth, radius, fogFrom, vertexFogRadius)),
                 };
                 // Something fading in is blended until it shows whole.
                 if (mat.transparent || mr.opacity < 1f) Push(ref transparent, ref transparentCount, item);
@@ -284,12 +285,14 @@ internal sealed partial class WorldRenderer : IDisposable
             else if (r is TextMesh tm && !tm.Chars.IsEmpty)
             {
                 var p = tm.transform.position;
-                if (!InView(view, p, tm.characterSize * (tm.Chars.Length + 1))) continue;
-                if (Vector3.Dot(p - view.eye, view.forward) > fogEnd + tm.characterSize * tm.Chars.Length) continue;
+                float reach = tm.characterSize * (tm.Chars.Length + 1);
+                if (!InView(view, p, reach)) continue;
+                float depth = Vector3.Dot(p - view.eye, view.forward);
+                if (depth > fogEnd + tm.characterSize * tm.Chars.Length) continue;
                 Push(ref transparent, ref transparentCount, new Item
                 {
                     renderer = tm,
-                    key = new DrawKey { distance = Vector3.DistanceSquared(p, view.eye), texture = font.texture.Id, program = ShaderKind.Textured },
+                    key = new DrawKey { distance = Vector3.DistanceSquared(p, view.eye), texture = font.texture.Id, program = RenderPlan.ProgramFor(true, depth, reach, fogFrom, 0) },
                 });
             }
         }

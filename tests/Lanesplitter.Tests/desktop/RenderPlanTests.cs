@@ -23,6 +23,22 @@ public class RenderPlanTests : RaceSceneTest
         Assert.Equal(new ClearPlan(color, depth, depthTest), RenderPlan.ForCamera(flags, opaque));
     }
 
+    [Theory]
+    // Textured: wholly before the fog's start, or no fog at all, needs no fog; touching it keeps it.
+    [InlineData(true, 100f, 10f, 270f, 12f, "TexturedNear")]
+    [InlineData(true, 265f, 10f, 270f, 12f, "Textured")]
+    [InlineData(true, 5000f, 10f, float.PositiveInfinity, 12f, "TexturedNear")]
+    // A road plane reaching far past the start, though its centre is near.
+    [InlineData(true, 40f, 400f, 270f, 12f, "Textured")]
+    // Untextured: small ones fog per vertex, large ones per pixel, unless the fog cannot reach them.
+    [InlineData(false, 300f, 5f, 270f, 12f, "Bare")]
+    [InlineData(false, 300f, 50f, 270f, 12f, "Fogged")]
+    [InlineData(false, 100f, 50f, 270f, 12f, "Bare")]
+    public void FogIsShadedOnlyWhereItCanReach(bool textured, float depth, float radius, float fogStart, float vertexFogRadius, string expected)
+    {
+        Assert.Equal(Enum.Parse<ShaderKind>(expected), RenderPlan.ProgramFor(textured, depth, radius, fogStart, vertexFogRadius));
+    }
+
     [Fact]
     public void TheRaceHudCameraSkipsItsDepthClear()
     {
