@@ -10,6 +10,17 @@ namespace Lanesplitter.Tests.Menus;
 /// </summary>
 public class DialogueCardTests : MenuTest
 {
+    /// <summary>Every dialogue card the screen builds, shown or not.</summary>
+    List<GameObject> DialogueFaces(string scene)
+    {
+        Load(scene);
+        var faces = Rt.AllObjects
+            .Where(o => !o.IsDestroyed && o.GetComponent<ScreenFit>() != null && o.transform.Find("Title")?.GetComponent<Text>() != null)
+            .ToList();
+        Assert.NotEmpty(faces);
+        return faces;
+    }
+
     [Theory]
     [InlineData(GameScenes.MainMenu)]
     [InlineData(GameScenes.Garage)]
@@ -17,11 +28,7 @@ public class DialogueCardTests : MenuTest
     [InlineData(GameScenes.LevelEnd)]
     public void EveryDialogueFaceIsNearlyOpaque(string scene)
     {
-        Load(scene);
-        var faces = Rt.AllObjects
-            .Where(o => !o.IsDestroyed && o.GetComponent<ScreenFit>() != null && o.transform.Find("Title")?.GetComponent<Text>() != null)
-            .ToList();
-        Assert.NotEmpty(faces);
+        var faces = DialogueFaces(scene);
         foreach (var face in faces)
         {
             var image = face.GetComponent<Image>();
@@ -37,11 +44,7 @@ public class DialogueCardTests : MenuTest
     [InlineData(GameScenes.LevelEnd)]
     public void EveryDialogueTitleKeepsThePaddingOfItsCard(string scene)
     {
-        Load(scene);
-        var faces = Rt.AllObjects
-            .Where(o => !o.IsDestroyed && o.GetComponent<ScreenFit>() != null && o.transform.Find("Title")?.GetComponent<Text>() != null)
-            .ToList();
-        Assert.NotEmpty(faces);
+        var faces = DialogueFaces(scene);
         foreach (var face in faces)
         {
             var title = face.transform.Find("Title")!;
