@@ -28,6 +28,12 @@ public class coinControl : Behaviour
     /// <summary>Picked up under the magnet and flying to the bike.</summary>
     public bool moveToPlayer;
 
+    /// <summary>Seen from the cockpit, a flying coin starts shrinking this far from the eye...</summary>
+    public const float ShrinkFrom = 6f;
+    /// <summary>...and is gone from sight nearer than this, so it never flies through the rider's face.</summary>
+    public const float HideWithin = 1.5f;
+    float shown = 1f;
+
     public override void OnEnable()
     {
         thisTrans = transform;
@@ -91,12 +97,39 @@ public class coinControl : Behaviour
         // A fixed step per frame, faster while nitro burns.
         thisTrans.position = MoveTowards(thisTrans.position, playerBIKEControl.thisPosition, 2f * playerBIKEControl.isDoubleSpeed);
         Debug.Log("moveToPlayermoveToPlayer");
+        KeepOutOfTheEye();
         // A coin that has caught the bike is level with it, never strictly behind: it is done then too,
         // or it would ride along inside the bike for the rest of the run.
         if (thisTrans.position.Z <= playerBIKEControl.thisPosition.Z)
         {
             moveToPlayer = false;
             Destroy(gameObject);
+        }
+    }
+
+    /// <summary>
+    /// The flight ends at the bike, which is where the cockpit camera sits: there the coin shrinks as it
+    /// nears the eye and hides once it is close. The flight and its end are untouched; the chase views
+    /// see the coin as before.
+    /// </summary>
+    void KeepOutOfTheEye()
+    {
+        var eye = CockpitEye.Drawing();
+        float size = 1f;
+        if (eye != null)
+        {
+            float near = float.MaxValue;
+            for (int i = 0; i < thisTrans.childCount; i++)
+                near = MathF.Min(near, Vector3.Distance(thisTrans.GetChild(i).position, eye.transform.position));
+            size = Math.Clamp((near - HideWithin) / (ShrinkFrom - HideWithin), 0f, 1f);
+        }
+        if (size == shown) return;
+        shown = size;
+        for (int i = 0; i < thisTrans.childCount; i++)
+        {
+            var child = thisTrans.GetChild(i);
+            child.localScale = new Vector3(MathF.Max(size, 0.01f));
+            foreach (var r in child.GetComponentsInChildren<Renderer>()) r.enabled = size > 0f;
         }
     }
 

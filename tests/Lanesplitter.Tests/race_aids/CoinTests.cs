@@ -116,6 +116,63 @@ public class CoinTests : EngineTest
         Assert.All(new[] { far, wide, late }, c => Assert.Equal(Pickups.CoinBox, c.GetComponent<BoxCollider>()!.size));
     }
 
+    /// <summary>
+    /// The rider's eye from a real bike, carried by the stand-in rider; in the chase view the cockpit
+    /// camera is off and a plain camera rides behind instead.
+    /// </summary>
+    Transform Eye(bool cockpit)
+    {
+        Transform eye = null!;
+        Build(() =>
+        {
+            var real = Component.Instantiate(BikeTemplates.Create(new Palette())[0], Vector3.Zero, Quaternion.Identity);
+            eye = real.GetComponent<playerBIKEControl>()!.Cockpit_Cam!.transform;
+            eye.SetParent(bike.transform);
+            Component.Destroy(real);
+            eye.gameObject.SetActive(cockpit);
+            if (!cockpit)
+            {
+                var chase = new GameObject("chase");
+                chase.transform.SetParent(bike.transform);
+                chase.transform.localPosition = new Vector3(0, 3, -6);
+                chase.AddComponent<Camera>();
+            }
+        });
+        return eye;
+    }
+
+    static float Gap(Vector3 p, Bounds b) => Vector3.Distance(p, Vector3.Clamp(p, b.min, b.max));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACoinFlyingToTheBikeNeverReachesTheRidersEyeAndTheChaseViewSeesItWhole(bool cockpit)
+    {
+        Road(step: 0.5f);
+        var eye = Eye(cockpit);
+        var coin = Coin(0.4f, 40);
+        Host.Frames(1);
+        playerBIKEControl.RaiseMagnetOn();
+        var looks = coin.GetComponentsInChildren<Renderer>();
+        Assert.True(Host.Until(() => coin.moveToPlayer, 120));
+
+        float nearest = float.MaxValue;
+        int frames = 0;
+        while (!coin.gameObject.IsDestroyed && frames++ < 60)
+        {
+            Host.Frames(1);
+            if (coin.gameObject.IsDestroyed) break;
+            foreach (var r in looks)
+            {
+                if (!cockpit) Assert.True(r.enabled && r.transform.parent!.localScale == Vector3.One, "the chase view sees the coin whole");
+                if (r.enabled) nearest = MathF.Min(nearest, Gap(eye.position, r.bounds));
+            }
+        }
+        Assert.True(coin.gameObject.IsDestroyed);
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts);
+        if (cockpit) Assert.True(nearest > 1.2f, $"a shown coin came {nearest:0.00} from the eye");
+    }
+
     [Fact]
     public void ACoinInFlightWhenTheMagnetEndsCountsOnce()
     {

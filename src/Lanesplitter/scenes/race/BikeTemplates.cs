@@ -124,6 +124,7 @@ public static class BikeTemplates
         cam.farClipPlane = RaceLayout.CameraFar;
         camObj.AddComponent<Lanesplitter.RaceAids.NitroFovKick>();
         camObj.AddComponent<Lanesplitter.RaceAids.HorizonLevel>();
+        camObj.AddComponent<Lanesplitter.RaceAids.CockpitEye>();
 
         BuildNitroFlames(Group("NitroEffect", back.transform, onBike).transform, look, pal);
 
