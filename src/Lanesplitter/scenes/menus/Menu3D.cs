@@ -174,24 +174,20 @@ public sealed class Turn : Behaviour
 /// Keeps a 3-D label clear of a widget in a corner (the coin balance): on a window too narrow for both, the
 /// label moves aside along the screen's width, no further than needed, and back home on a wider one.
 /// </summary>
-public sealed class KeepClearOf : Behaviour
+public sealed class KeepClearOf : AspectFit
 {
     public RectTransform? widget;
     /// <summary>Room kept between the two, in reference pixels.</summary>
     public float gap = Theme.Gap;
     Vector3 home;
     bool homeKnown;
-    float fittedFor = float.NaN;
 
-    public override void LateUpdate()
+    protected override bool Refit(float aspect)
     {
         var screen = gameObject.runtime.Screen;
         var cam = Camera.main;
         var label = gameObject.GetComponent<Renderer>();
-        if (widget == null || cam == null || label == null || screen.height <= 0) return;
-        float aspect = screen.width / (float)screen.height;
-        if (aspect == fittedFor) return;
-        fittedFor = aspect;
+        if (widget == null || cam == null || label == null) return false;
         if (!homeKnown) { home = transform.localPosition; homeKnown = true; }
         transform.localPosition = home;
 
@@ -202,12 +198,13 @@ public sealed class KeepClearOf : Behaviour
         var bottom = cam.WorldToScreenPoint(new Vector3(b.center.X, b.min.Y, b.center.Z));
         var (pos, size) = widget.ScreenRect();
         // Only a widget beside the label, in the same band of the screen, is in the way.
-        if (MathF.Max(top.Y, bottom.Y) < pos.Y || MathF.Min(top.Y, bottom.Y) > pos.Y + size.Y) return;
+        if (MathF.Max(top.Y, bottom.Y) < pos.Y || MathF.Min(top.Y, bottom.Y) > pos.Y + size.Y) return true;
         float px = gap * screen.height / Canvas.ReferenceHeight;
         float over = MathF.Max(left.X, right.X) + px - pos.X;
         float perUnit = (right.X - left.X) / MathF.Max(1e-4f, b.max.X - b.min.X);
-        if (over <= 0 || MathF.Abs(perUnit) < 1e-3f) return;
+        if (over <= 0 || MathF.Abs(perUnit) < 1e-3f) return true;
         transform.position -= new Vector3(over / perUnit, 0, 0);
+        return true;
     }
 }
 

@@ -132,35 +132,53 @@ public static class Layout
 }
 
 /// <summary>
+/// A layout that depends only on the window's shape: it is worked out again when the aspect changes, not
+/// every frame.
+/// </summary>
+public abstract class AspectFit : Behaviour
+{
+    float fittedFor = float.NaN;
+
+    /// <summary>Lays out for this aspect; false when it can't yet, so the next frame tries again.</summary>
+    protected abstract bool Refit(float aspect);
+
+    public override void LateUpdate()
+    {
+        var screen = gameObject.runtime.Screen;
+        if (screen.height <= 0) return;
+        float aspect = screen.width / (float)screen.height;
+        if (aspect == fittedFor) return;
+        if (Refit(aspect)) fittedFor = aspect;
+    }
+
+    /// <summary>Lays out at once, whatever it was fitted for.</summary>
+    protected void RefitNow()
+    {
+        fittedFor = float.NaN;
+        LateUpdate();
+    }
+}
+
+/// <summary>
 /// Keeps a widget inside the screen: when the window is too narrow or too low for the widget's reference
 /// size plus a margin, the widget is scaled down to fit (never up). Put it on a dialogue or card, not on
 /// a widget that animates its own scale.
 /// </summary>
-public sealed class ScreenFit : Behaviour
+public sealed class ScreenFit : AspectFit
 {
     public float margin = Theme.ScreenMargin;
-    float fittedFor = float.NaN;
 
-    public override void OnEnable()
-    {
-        fittedFor = float.NaN;
-        Fit();
-    }
+    public override void OnEnable() => RefitNow();
 
-    public override void LateUpdate() => Fit();
-
-    void Fit()
+    protected override bool Refit(float aspect)
     {
         var r = gameObject.GetComponent<RectTransform>();
-        var screen = gameObject.runtime.Screen;
-        if (r == null || screen.height <= 0) return;
-        float aspect = screen.width / (float)screen.height;
-        if (aspect == fittedFor) return;
-        fittedFor = aspect;
+        if (r == null) return false;
         // The canvas scales by height, so the screen is always 720 reference pixels high and 720·aspect wide.
         float wide = Canvas.ReferenceHeight * aspect, high = Canvas.ReferenceHeight;
         float k = MathF.Min(1f, MathF.Min((wide - 2 * margin) / MathF.Max(1, r.sizeDelta.X), (high - 2 * margin) / MathF.Max(1, r.sizeDelta.Y)));
         transform.localScale = new Vector3(k, k, 1);
+        return true;
     }
 }
 
@@ -168,28 +186,16 @@ public sealed class ScreenFit : Behaviour
 /// Lays widgets hung from the bottom left corner out in a row, left to right, and on a window too narrow
 /// for them beside what the right side keeps (<see cref="keepRight"/>), wraps the rest onto rows above.
 /// </summary>
-public sealed class WrapRow : Behaviour
+public sealed class WrapRow : AspectFit
 {
     public RectTransform[] items = Array.Empty<RectTransform>();
     /// <summary>Reference pixels from the left and the bottom edge, between the widgets, and kept free at the right.</summary>
     public float left = Theme.ScreenMargin, bottom = Theme.ScreenMargin, gap = Theme.Gap, keepRight;
-    float fittedFor = float.NaN;
 
-    public override void OnEnable()
+    public override void OnEnable() => RefitNow();
+
+    protected override bool Refit(float aspect)
     {
-        fittedFor = float.NaN;
-        Fit();
-    }
-
-    public override void LateUpdate() => Fit();
-
-    void Fit()
-    {
-        var screen = gameObject.runtime.Screen;
-        if (screen.height <= 0) return;
-        float aspect = screen.width / (float)screen.height;
-        if (aspect == fittedFor) return;
-        fittedFor = aspect;
         float end = Canvas.ReferenceHeight * aspect - keepRight;
         float x = left, y = bottom, row = 0;
         foreach (var r in items)
@@ -202,6 +208,7 @@ public sealed class WrapRow : Behaviour
             x += size.X + gap;
             row = MathF.Max(row, size.Y);
         }
+        return true;
     }
 }
 
