@@ -166,7 +166,7 @@ public static class WindowHost
                 if (startup["first frame"] == null)
                 {
                     startup.Mark("first frame");
-                    runtime.Log.Info("Start-up: " + startup.Line());
+                    runtime.Log.Info("Lanesplitter start-up, seconds after the process started: " + startup.Line());
                     if (stats != null) stats.startup = startup;
                 }
                 if (stats != null)

@@ -78,7 +78,7 @@ public class WindowSmokeTests : IDisposable
         for (int i = 1; i < order.Length; i++)
             Assert.True(at[order[i - 1]] <= at[order[i]], $"{order[i - 1]} after {order[i]}: {line}");
         Assert.True(at["session"] <= at["first step"], line);
-        Assert.Contains("Start-up: main", File.ReadAllText(Path.Combine(dir, "logs", "lanesplitter.log")));
+        Assert.Contains("Lanesplitter start-up, seconds after the process started: main", File.ReadAllText(Path.Combine(dir, "logs", "lanesplitter.log")));
     }
 
     public void Dispose()
