@@ -120,6 +120,37 @@ public class RenderPlanTests : RaceSceneTest
         Assert.Equal(new ClearPlan(false, false, false), RenderPlan.ForCamera(hud.clearFlags, opaque));
     }
 
+    [Fact]
+    public void TheGroundBesideTheRoadLeavesNoGapAndKeepsOneGrain()
+    {
+        LoadRace();
+        Host.Frames(2);
+        // Each road block's planes as x extents (engine space) with the texture's u at either end.
+        var blocks = Component.FindObjectsOfType<Lanesplitter.Ride.RoadGenerator>().Select(g => g.transform).ToList();
+        Assert.NotEmpty(blocks);
+        foreach (var block in blocks)
+        {
+            var planes = Component.FindObjectsOfType<MeshRenderer>()
+                .Where(r => r.transform.parent == block && r.mesh?.primitive == PrimitiveType.Plane)
+                .ToDictionary(r => r.gameObject.name, r =>
+                {
+                    float cx = r.transform.position.X, half = 5 * r.transform.lossyScale.X;
+                    var m = r.material!;
+                    return (left: cx - half, right: cx + half, u0: m.mainTextureOffset.X, u1: m.mainTextureOffset.X + m.mainTextureScale.X);
+                });
+            var road = planes["Asphalt"];
+            var (l, r) = (planes["Ground_L"], planes["Ground_R"]);
+            // The strips reach in under the asphalt, but not to its lanes.
+            Assert.InRange(l.right, road.left, road.left + 2f);
+            Assert.InRange(r.left, road.right - 2f, road.right);
+            // One grain across both, as if a single plane lay under the road: u runs on at the same rate.
+            float rate = (l.u1 - l.u0) / (l.right - l.left);
+            Assert.Equal(rate, (r.u1 - r.u0) / (r.right - r.left), 4);
+            Assert.Equal(l.u1 + (r.left - l.right) * rate, r.u0, 3);
+            Assert.Equal(road.left - l.left, r.right - road.right, 3);
+        }
+    }
+
     [Theory]
     [InlineData("Summer_mode")]
     [InlineData("Snow_mode")]
