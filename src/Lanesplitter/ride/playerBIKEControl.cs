@@ -106,6 +106,13 @@ public class playerBIKEControl : Behaviour
     public BIKECamera? bikeScript;
     public GamePlayController? gamePlayController;
     public GameObject? collided_Object;
+    long collidedLife;
+
+    /// <summary>
+    /// The vehicle touched last while it is still the one touched: null once it is destroyed, or taken
+    /// again from the race's pool as a new spawn.
+    /// </summary>
+    public GameObject? HitVehicle => collided_Object is { IsDestroyed: false } hit && hit.LifeId == collidedLife ? hit : null;
 
     /// <summary>The steering scale as the bike started; the crash zeroes <see cref="turnSpeed"/>, the speedometer's scale stays.</summary>
     public float TurnSpeedAtStart { get; private set; }
@@ -299,6 +306,7 @@ public class playerBIKEControl : Behaviour
         // The cockpit goes at once, so the player sees the hit from outside.
         if (gamePlayController != null && !gamePlayController.IsDestroyed) gamePlayController.Hide_CokpitView();
         collided_Object = other.gameObject;
+        collidedLife = collided_Object.LifeId;
         StartCoroutine(Collision_Reaction());
     }
 
@@ -329,8 +337,8 @@ public class playerBIKEControl : Behaviour
         }
 
         // Whatever was touched last: two touches close together both act on the later vehicle.
-        var hit = collided_Object;
-        if (hit != null && !hit.IsDestroyed)
+        var hit = HitVehicle;
+        if (hit != null)
         {
             hit.SendMessage("StopCar");
             int k = Random.Effects.Range(-1, 2);
