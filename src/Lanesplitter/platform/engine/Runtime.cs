@@ -64,11 +64,12 @@ public sealed class Runtime
 
     internal readonly List<GameObject> objects = new();
     internal readonly List<Behaviour> behaviours = new();
-    readonly List<Behaviour> startQueue = new();
-    readonly List<(GameObject obj, double due)> delayedDestroy = new();
-    readonly List<GameObject> destroyQueue = new();
-    readonly List<(Component c, double due)> componentDestroy = new();
-    readonly List<Component> pendingAwake = new();
+    // Sized for a busy race, so that a frame with more going on than any before it allocates nothing.
+    readonly List<Behaviour> startQueue = new(256);
+    readonly List<(GameObject obj, double due)> delayedDestroy = new(64);
+    readonly List<GameObject> destroyQueue = new(64);
+    readonly List<(Component c, double due)> componentDestroy = new(16);
+    readonly List<Component> pendingAwake = new(256);
     int buildDepth;
     long nextObjectSeq;
     bool behavioursUnsorted;
