@@ -105,8 +105,14 @@ public class playerBIKEControl : Behaviour
     public Transform thisTrans = null!;
     public BIKECamera? bikeScript;
     public GamePlayController? gamePlayController;
-    public GameObject? collided_Object;
-    long collidedLife;
+    /// <summary>The vehicle touched last (kept with its life, see <see cref="HitVehicle"/>).</summary>
+    public GameObject? collided_Object
+    {
+        get => collided;
+        set { collided = value; collidedLife = value?.LifeId ?? -1; }
+    }
+    GameObject? collided;
+    long collidedLife = -1;
 
     /// <summary>
     /// The vehicle touched last while it is still the one touched: null once it is destroyed, or taken
@@ -306,7 +312,6 @@ public class playerBIKEControl : Behaviour
         // The cockpit goes at once, so the player sees the hit from outside.
         if (gamePlayController != null && !gamePlayController.IsDestroyed) gamePlayController.Hide_CokpitView();
         collided_Object = other.gameObject;
-        collidedLife = collided_Object.LifeId;
         StartCoroutine(Collision_Reaction());
     }
 

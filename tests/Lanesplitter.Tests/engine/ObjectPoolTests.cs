@@ -186,6 +186,24 @@ public class ObjectPoolTests : EngineTest
     }
 
     [Fact]
+    public void ACrashActsOnTheVehicleTouchedNotOnItsNextLife()
+    {
+        var rig = Lanesplitter.Tests.Ride.BikeRig.Make(Rt, new Vector3(0, 0, -500));
+        Host.Frames(1);
+        var car = Spawn("saloon");
+        rig.bike.collided_Object = car;
+        rig.bike.StartCoroutine(rig.bike.Collision_Reaction());
+        // Cleared away before the crash lands, and spawned again at once as new traffic.
+        Component.Destroy(car);
+        Host.Frames(2);
+        var next = Spawn("saloon");
+        Assert.Same(car, next);
+        Host.Seconds(0.5f);
+        Assert.False(next.GetComponent<Lanesplitter.Ride.trafficCar>()!.stopped);
+        Assert.Null(rig.bike.HitVehicle);
+    }
+
+    [Fact]
     public void ASceneLoadEmptiesThePoolAndOneDisabledBuildsAfresh()
     {
         Rt.Scenes.Register("Empty", _ => { });
