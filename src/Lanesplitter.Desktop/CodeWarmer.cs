@@ -4,40 +4,103 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 
 /// <summary>
-/// Compiles the game's code on a background thread at start-up. Without it, the first crash, the first
+/// Compiles the game's code on background threads at start-up. Without it, the first crash, the first
 /// game-end panel, the first results screen and the first save each compile their code inside a frame
-/// (10–15 ms of stall each on this machine); afterwards the same frames cost a few milliseconds.
+/// (10–15 ms of stall each on this machine), and the first drawn frame waited 50 ms for the renderer's;
+/// afterwards the same frames cost a few milliseconds. Types are taken in the order given, by a few
+/// threads at once, so what the first frames need (the renderer) is compiled first.
 /// </summary>
-internal static class CodeWarmer
+internal sealed class CodeWarmer
 {
-    /// <summary>Starts compiling every method of the given assemblies; returns at once.</summary>
-    public static Thread Start(params Assembly[] assemblies)
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    readonly Type[] types;
+    int next, done;
+    readonly Task finished;
+
+    CodeWarmer(Type[] types, int threads)
     {
-        var t = new Thread(() => Run(assemblies)) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
-        t.Start();
-        return t;
+        this.types = types;
+        var all = new Task[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            var ended = new TaskCompletionSource();
+            var t = new Thread(() =>
+            {
+                try { Work(); }
+                finally { ended.SetResult(); }
+            }) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
+            t.Start();
+            all[i] = ended.Task;
+        }
+        finished = Task.WhenAll(all);
+    }
+
+    /// <summary>
+    /// Starts compiling every method of the given assemblies, first to last; returns at once. A few threads
+    /// share the work, leaving most cores to the game and the software rasteriser.
+    /// </summary>
+    public static CodeWarmer Start(params Assembly[] assemblies) =>
+        new(assemblies.SelectMany(TypesOf).ToArray(), Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+
+    /// <summary>How much is compiled (0..1).</summary>
+    public float Progress => finished.IsCompleted ? 1 : Math.Min(0.999f, Volatile.Read(ref done) / (float)Math.Max(1, types.Length));
+
+    /// <summary>Ends when every method was compiled.</summary>
+    public Task Finished => finished;
+
+    void Work()
+    {
+        int i;
+        while ((i = Interlocked.Increment(ref next) - 1) < types.Length)
+        {
+            Prepare(types[i]);
+            Interlocked.Increment(ref done);
+        }
     }
 
     /// <summary>Compiles what can be compiled ahead; returns how many methods were prepared.</summary>
     public static int Run(IEnumerable<Assembly> assemblies)
     {
         int n = 0;
-        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var asm in assemblies)
+            foreach (var type in TypesOf(asm)) n += Prepare(type);
+        return n;
+    }
+
+    /// <summary>
+    /// The types the first frames of a freshly loaded scene run: its components' and the engine's. Read
+    /// from the thread that owns the runtime.
+    /// </summary>
+    public static Type[] FirstFrameTypes(Lanesplitter.Engine.Runtime rt)
+    {
+        var seen = new HashSet<Type>();
+        var order = new List<Type>();
+        foreach (var go in rt.AllObjects)
+            foreach (var c in go.GetComponents<Lanesplitter.Engine.Component>())
+                for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                    if (seen.Add(t)) order.Add(t);
+        foreach (var t in TypesOf(typeof(Lanesplitter.Engine.Runtime).Assembly))
+            if (t.Namespace == typeof(Lanesplitter.Engine.Runtime).Namespace && seen.Add(t)) order.Add(t);
+        return order.ToArray();
+    }
+
+    static Type[] TypesOf(Assembly asm)
+    {
+        try { return asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
+    }
+
+    /// <summary>Compiles every method of one type that can be compiled ahead; returns how many.</summary>
+    public static int Prepare(Type type)
+    {
+        if (type.ContainsGenericParameters) return 0;
+        int n = 0;
+        foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
-                }
-            }
+            if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
         }
         return n;
     }

@@ -19,7 +19,7 @@ internal sealed class FrameStats
     readonly List<(int frame, string scene)> changes = new();
     long allocated;
     int measured, allocatingFrames;
-    public double firstFrameSeconds = -1;
+    public StartupTimes? startup;
 
     /// <summary>One real frame: its parts in ms, the process CPU ms it took, and what the drawing allocated.</summary>
     public void Add(int index, double stepMs, double drawMs, double buildMs, double renderMs, double cpuMs, long drawAllocatedBytes, int obj, int tris)
@@ -103,6 +103,10 @@ internal sealed class FrameStats
                 if (frameNo[i] >= at && frameNo[i] <= at + 2 && frame[i] > worst) { worst = frame[i]; worstStep = step[i]; }
             if (worst > 0) w.WriteLine($"frame-stats: scene change to {changedTo} at frame {at}: worst frame {worst:0.00} ms (game step {worstStep:0.00} ms)");
         }
-        if (firstFrameSeconds >= 0) w.WriteLine($"frame-stats: first frame drawn {firstFrameSeconds:0.00} s after process start; peak memory {proc.PeakWorkingSet64 / (1024 * 1024)} MB");
+        if (startup?["first frame"] is double first)
+        {
+            w.WriteLine($"frame-stats: first frame drawn {first:0.00} s after process start; peak memory {proc.PeakWorkingSet64 / (1024 * 1024)} MB");
+            w.WriteLine($"frame-stats: start-up (s after process start): {startup.Line()}");
+        }
     }
 }

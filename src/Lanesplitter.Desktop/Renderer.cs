@@ -14,12 +14,16 @@ public sealed class FrameRenderer : IDisposable
     readonly WidgetRenderer widgets;
     int frame;
 
-    public FrameRenderer()
+    internal FrameRenderer(StartupTimes? startup = null, Task<TextFont.Atlas>? fontAhead = null)
     {
         Native.LoadGl();
-        font.Load();
+        startup?.Mark("gl");
+        font.Load(fontAhead);
+        startup?.Mark("font");
         world = new WorldRenderer(textures, font);
+        startup?.Mark("shaders");
         widgets = new WidgetRenderer(textures, font);
+        startup?.Mark("renderer");
     }
 
     /// <summary>Whether the world shader compiled (it falls back to raylib's, without fog, if not).</summary>

@@ -72,18 +72,61 @@ internal sealed unsafe class TextFont : IDisposable
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
 
-    public void Load()
+    /// <summary>
+    /// The shipped face rasterised, packed and baked on the CPU, with its mip levels: everything but the
+    /// upload, so it can be made on a worker while the window opens. <see cref="Problem"/> says why the face
+    /// can't be used, if so.
+    /// </summary>
+    internal sealed class Atlas
     {
-        string? problem = LoadShipped(FontPath);
+        public string? Problem;
+        public readonly Rectangle[] rects = new Rectangle[256];
+        public readonly float[] offX = new float[256], offY = new float[256], advance = new float[256];
+        public float unit, spacingPx, edgePx, atlasW, atlasH, outlineTexels, outlineMargin;
+        public int width, height, levels;
+        public byte[]? plain, outlined;
+    }
+
+    /// <summary>Starts making the shipped face's atlas on a worker (see <see cref="Atlas"/>).</summary>
+    public static Task<Atlas> StartRasterising() => Task.Run(() => Rasterise(FontPath));
+
+    /// <summary>Uploads the atlas made ahead (or makes it here), or the built-in stand-in when the face can't be used.</summary>
+    public void Load(Task<Atlas>? ahead = null)
+    {
+        Atlas atlas;
+        try { atlas = ahead?.GetAwaiter().GetResult() ?? Rasterise(FontPath); }
+        catch (Exception e) when (e is not OutOfMemoryException) { atlas = new Atlas { Problem = "could not be rasterised (" + e.Message + ")" }; }
+        string? problem = atlas.Problem ?? Apply(atlas);
         Shipped = problem == null;
         if (Shipped) return;
         Console.Error.WriteLine($"Font '{FontPath}' {problem}; text uses the built-in font.");
         LoadBuiltIn();
     }
 
-    /// <summary>Rasterises the printable ASCII range into a fresh atlas; returns why it could not, or null.</summary>
-    string? LoadShipped(string path)
+    /// <summary>Takes the atlas's layout and uploads its pictures; returns why it could not, or null.</summary>
+    string? Apply(Atlas a)
     {
+        Array.Copy(a.rects, rects, 256);
+        Array.Copy(a.offX, offX, 256); Array.Copy(a.offY, offY, 256); Array.Copy(a.advance, advance, 256);
+        unit = a.unit; spacingPx = a.spacingPx; edgePx = a.edgePx; atlasW = a.atlasW; atlasH = a.atlasH;
+        outlineTexels = a.outlineTexels; outlineMargin = a.outlineMargin;
+        texture = UploadChain(a.plain!, a.width, a.height, a.levels, MipBias);
+        if (texture.Id == 0) return "could not be uploaded";
+        if (a.outlined != null) outlineTexture = UploadChain(a.outlined, a.width, a.height, a.levels, MipBias);
+        return null;
+    }
+
+    /// <summary>Rasterises the printable ASCII range into a fresh atlas (no GL needed).</summary>
+    internal static Atlas Rasterise(string path)
+    {
+        var a = new Atlas();
+        a.Problem = Rasterise(path, a);
+        return a;
+    }
+
+    static string? Rasterise(string path, Atlas a)
+    {
+        var rects = a.rects; var offX = a.offX; var offY = a.offY; var advance = a.advance;
         byte[] data;
         try
         {
@@ -155,20 +198,17 @@ internal sealed unsafe class TextFont : IDisposable
                 offY[cp] = g.OffsetY - capTop + CapTop * capHeight / CapHeight;
                 advance[cp] = g.AdvanceX;
             }
-            unit = CapHeight / capHeight;
-            spacingPx = 0;
-            edgePx = Gap / 2;
-            atlasW = AtlasWidth; atlasH = h;
-            fixed (uint* p = pixels) texture = Upload(p, AtlasWidth, h, MipBias);
-            if (texture.Id == 0) return "could not be uploaded";
+            a.unit = CapHeight / capHeight;
+            a.spacingPx = 0;
+            a.edgePx = Gap / 2;
+            a.atlasW = AtlasWidth; a.atlasH = h;
+            a.width = AtlasWidth; a.height = h; a.levels = MipChain.LevelCount(AtlasWidth, h);
+            a.plain = Chain(pixels, AtlasWidth, h);
             // Outline reach: a fourteenth of the line height, in atlas pixels; the shadow is 1.6 times that.
-            outlineTexels = OutlineShare / unit;
-            outlineMargin = MathF.Ceiling(1.6f * outlineTexels + 1.5f);
-            if (outlineMargin < Gap)
-            {
-                var outlined = BakeOutline(pixels, AtlasWidth, h, placeX, placeY, glyphs, Count, outlineTexels, (int)outlineMargin);
-                fixed (uint* p = outlined) outlineTexture = Upload(p, AtlasWidth, h, MipBias);
-            }
+            a.outlineTexels = OutlineShare / a.unit;
+            a.outlineMargin = MathF.Ceiling(1.6f * a.outlineTexels + 1.5f);
+            if (a.outlineMargin < Gap)
+                a.outlined = Chain(BakeOutline(pixels, AtlasWidth, h, placeX, placeY, glyphs, Count, a.outlineTexels, (int)a.outlineMargin), AtlasWidth, h);
             return null;
         }
         finally
@@ -246,10 +286,17 @@ internal sealed unsafe class TextFont : IDisposable
         atlasW = w; atlasH = h;
     }
 
+    static byte[] Chain(uint[] pixels, int w, int h) =>
+        MipChain.Build(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), w, h, MipChain.LevelCount(w, h));
+
     static Texture2D Upload(uint* pixels, int w, int h, int mipBiasPercent)
     {
         int levels = MipChain.LevelCount(w, h);
-        var chain = MipChain.Build(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, levels);
+        return UploadChain(MipChain.Build(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, levels), w, h, levels, mipBiasPercent);
+    }
+
+    static Texture2D UploadChain(byte[] chain, int w, int h, int levels, int mipBiasPercent)
+    {
         var plan = new TextureUpload(w, h, levels, TextureFilter.Trilinear, TextureWrap.Clamp);
         var t = new Texture2D { Id = new GlTextureDevice().Load(chain, plan) };
         if (t.Id == 0) return t;

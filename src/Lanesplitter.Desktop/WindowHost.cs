@@ -26,6 +26,17 @@ public sealed class WindowSettings
     public bool SceneWalk;
     /// <summary>Asked every drawn frame: true closes the window as the close button does (a stop signal).</summary>
     public Func<bool>? StopRequested;
+    /// <summary>Start-up phases so far (Main's); the window adds its own and logs them after the first frame.</summary>
+    public StartupTimes? Startup;
+    /// <summary>The text face's atlas, being made on a worker since start-up (null: made when the window opens).</summary>
+    internal Task<TextFont.Atlas>? FontAhead;
+    /// <summary>Multisampling (chosen when the window opens); null: the player's setting at <see cref="WindowHost.Run(Runtime, Action{float}, WindowSettings)"/>.</summary>
+    public bool? AntiAliasing;
+    /// <summary>The caller found the display answering just now (<see cref="WindowHost.DisplayProblem"/>): it isn't asked again.</summary>
+    public bool DisplayChecked;
+    // Set by WindowHost.Open: the window is open (or could not be), and its renderer made.
+    internal bool opened, openFailed;
+    internal FrameRenderer? renderer;
 }
 
 /// <summary>
@@ -61,29 +72,10 @@ public static class WindowHost
     /// </summary>
     public static int Run(Runtime runtime, Action<float> frame, WindowSettings settings)
     {
-        var problem = DisplayProblem();
-        if (problem != null)
-        {
-            Console.Error.WriteLine(problem);
-            return NoDisplayExitCode;
-        }
-        Native.KeepHeapMapped();
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var player = runtime.Settings;
-        // Multisampling is chosen when the window opens: a change shows at the next start.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (player.On(Lanesplitter.Settings.Setting.AntiAliasing) ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        // The window holds its own connection now (or failed to get one): the check's one can go.
-        Native.ReleaseXDisplay();
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
-            return NoDisplayExitCode;
-        }
-        // Escape is the game's back key, not "close the window".
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        settings.AntiAliasing ??= player.On(Lanesplitter.Settings.Setting.AntiAliasing);
+        if (!Open(settings)) return NoDisplayExitCode;
+        var startup = settings.Startup!;
         // A caller's own window settings (tests, tools) count for this run.
         if (settings.FullScreen != player.On(Lanesplitter.Settings.Setting.FullScreen)) player.Override(Lanesplitter.Settings.Setting.FullScreen, settings.FullScreen ? 1 : 0);
         PlaceWindow(player, settings);
@@ -91,16 +83,11 @@ public static class WindowHost
         bool paced = !settings.FrameStats;
         int cap = paced ? player.FrameCapFps : 0;
         Raylib.SetTargetFPS(cap);
-
-        var renderer = new FrameRenderer();
-        // The font's atlases and their mip levels were built in large arrays that are garbage now: give
-        // them back before the first frame, or they stay in the process for good (no full collection
-        // comes in a steady race).
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        var renderer = settings.renderer!;
         if (!renderer.ShaderValid) runtime.Log.Error("The world shaders did not compile (see raylib's warnings above); the picture will be wrong.");
         var audio = new DesktopAudio(runtime.Log, player);
         if (audio.Ready) runtime.Audio.Backend = audio;
+        startup.Mark("audio");
         runtime.Services.Clipboard = new DesktopClipboard();
         var input = new DesktopInput(player);
         var walk = settings.SceneWalk ? new SceneWalk(runtime, input) : null;
@@ -143,6 +130,7 @@ public static class WindowHost
                     else acc -= steps * FixedStep;
                 }
                 for (int i = 0; i < steps && !runtime.Application.quitRequested; i++) frame(FixedStep);
+                if (startup["first step"] == null) startup.Mark("first step");
                 walk?.Observe(done + steps);
                 done += steps;
                 if (stats != null && runtime.ActiveScene.name != shownScene)
@@ -169,15 +157,20 @@ public static class WindowHost
                 saveNotice.Draw(runtime);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 long t3 = Stopwatch.GetTimestamp();
+                if (startup["first draw"] == null) startup.Mark("first draw");
                 Raylib.EndDrawing();
                 long t4 = Stopwatch.GetTimestamp();
                 double c1 = stats != null ? Native.ProcessCpuMs() : 0;
                 if (compare && !rawFirst) (rawMs, rawCpu) = DrawRaw(renderer, runtime);
 
+                if (startup["first frame"] == null)
+                {
+                    startup.Mark("first frame");
+                    runtime.Log.Info("Lanesplitter start-up, seconds after the process started: " + startup.Line());
+                    if (stats != null) stats.startup = startup;
+                }
                 if (stats != null)
                 {
-                    if (stats.firstFrameSeconds < 0)
-                        stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                     var (obj, tris, _) = renderer.LastFrameCounts;
                     double stepMs = Ms(t1 - t0);
                     stats.Add(done, stepMs, Ms(t3 - t2), Ms(renderer.LastBuildTicks), Ms(t4 - t2), c1 - c0 + stepCpu, alloc1 - alloc0, obj, tris);
@@ -208,10 +201,66 @@ public static class WindowHost
             runtime.Application.captureScreenshot = null;
             runtime.Screen.resolutionRequested = null;
             audio.Dispose();
-            renderer.Dispose();
-            Raylib.CloseWindow();
+            Close(settings);
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window and makes its renderer, touching no runtime: the executable calls this while its
+    /// session is still starting on a worker (<see cref="Run(Runtime, Action{float}, WindowSettings)"/> opens
+    /// it otherwise). False when no window could be opened (said on standard error).
+    /// </summary>
+    public static bool Open(WindowSettings settings)
+    {
+        if (settings.opened) return true;
+        if (settings.openFailed) return false;
+        settings.openFailed = true;
+        var startup = settings.Startup ??= new StartupTimes();
+        var problem = settings.DisplayChecked ? null : DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return false;
+        }
+        Native.KeepHeapMapped();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is chosen when the window opens: a change shows at the next start.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.AntiAliasing == true ? ConfigFlags.Msaa4xHint : 0));
+        startup.Mark("display");
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        startup.Mark("window");
+        // The window holds its own connection now (or failed to get one): the check's one can go.
+        Native.ReleaseXDisplay();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
+            return false;
+        }
+        // Escape is the game's back key, not "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        settings.renderer = new FrameRenderer(startup, settings.FontAhead);
+        // The font's atlases and their mip levels were built in large arrays that are garbage now: give
+        // them back before the first frame, or they stay in the process for good (no full collection
+        // comes in a steady race).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        startup.Mark("collect");
+        settings.opened = true;
+        settings.openFailed = false;
+        return true;
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened and no run took over (the session could not start).</summary>
+    public static void Close(WindowSettings settings)
+    {
+        if (!settings.opened) return;
+        settings.opened = false;
+        settings.renderer?.Dispose();
+        settings.renderer = null;
+        Raylib.CloseWindow();
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -56,6 +56,31 @@ public class WindowSmokeTests : IDisposable
         Assert.True(right.r > 10 && left.r < 1, $"red on the left {left.r:0.0}, on the right {right.r:0.0}");
     }
 
+    /// <summary>
+    /// The boot's phases come in the order that shows a picture soonest: the window opens once the settings
+    /// are known, while the session finishes on its worker; the first frame needs nothing after that.
+    /// </summary>
+    [SkippableFact]
+    public void TheWindowOpensWhileTheSessionStartsAndTheFirstFrameFollows()
+    {
+        Skip.If(WindowRun.Unavailable != null, WindowRun.Unavailable);
+        var r = WindowRun.Run("--data-dir", dir, "--frames", "40", "--frame-stats");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var line = r.Stdout.Split('\n').FirstOrDefault(l => l.StartsWith("frame-stats: start-up", StringComparison.Ordinal));
+        Assert.True(line != null, r.Stdout);
+        var at = new Dictionary<string, double>();
+        foreach (var part in line![(line.IndexOf("):", StringComparison.Ordinal) + 2)..].Split(','))
+        {
+            var words = part.Trim().Split(' ');
+            at[string.Join(' ', words[..^2])] = double.Parse(words[^2], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        string[] order = ["main", "settings", "window", "font", "renderer", "first step", "first draw", "first frame"];
+        for (int i = 1; i < order.Length; i++)
+            Assert.True(at[order[i - 1]] <= at[order[i]], $"{order[i - 1]} after {order[i]}: {line}");
+        Assert.True(at["session"] <= at["first step"], line);
+        Assert.Contains("Lanesplitter start-up, seconds after the process started: main", File.ReadAllText(Path.Combine(dir, "logs", "lanesplitter.log")));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }

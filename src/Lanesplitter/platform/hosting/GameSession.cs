@@ -66,7 +66,9 @@ public sealed class GameSession
     /// Starts a session: the first scene is loaded before it returns. Returns null, with a message for the
     /// player, when the options can't be honoured (an unknown scene).
     /// </summary>
-    public static GameSession? Start(GameOptions options, out string error, Action<SceneRegistry>? registerScenes = null)
+    /// <param name="settingsReady">Called once the player's settings are known, before the first scene loads
+    /// (a window can open meanwhile; it must not touch the runtime until this returns).</param>
+    public static GameSession? Start(GameOptions options, out string error, Action<SceneRegistry>? registerScenes = null, Action<Runtime>? settingsReady = null)
     {
         error = "";
         int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
@@ -137,6 +139,7 @@ public sealed class GameSession
             }
         }
         if (options.Prefs.Count > 0) prefs.Save();
+        settingsReady?.Invoke(rt);
 
         rt.SceneLoading += _ => settings.Save();
         // Our own music loop, through menus and races alike, at the settings' music volume.

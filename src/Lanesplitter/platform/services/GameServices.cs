@@ -46,6 +46,9 @@ public sealed class GameServices
     /// <summary>The boot scene makes the first race's pictures and code ready on a worker (set for a window run).</summary>
     public bool WarmUpRace;
 
+    /// <summary>The loads the boot scene's bar follows (the window adds its own).</summary>
+    public readonly LoadProgress Loading = new();
+
     /// <summary>The main menu's demonstration race when left alone; null until a session installs it.</summary>
     public Lanesplitter.Hosting.AttractMode? Attract;
 

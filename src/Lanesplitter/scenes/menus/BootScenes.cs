@@ -16,10 +16,19 @@ public static class BootScenes
     {
         // The first race's pictures and builders are made on a worker while this scene waits (in a window:
         // a headless run doesn't wait, and a worker there would only blur its measurements).
-        if (rt.Services.WarmUpRace) RaceWarmUp.Start();
-        var pal = new Palette();
-        Menu3D.Showroom(pal, night: true);
-        Menu3D.MenuCamera();
+        if (rt.Services.WarmUpRace)
+        {
+            RaceWarmUp.Start();
+            rt.Services.Loading.Add("race", () => RaceWarmUp.Progress);
+        }
+        // The first frame shows the title and the bar alone; the room behind them (its sky, textures and
+        // programs) comes with the next, so the window shows something as early as it can.
+        var room = new GameObject("Room").AddComponent<AfterFirstFrame>();
+        room.build = () =>
+        {
+            Menu3D.Showroom(new Palette(), night: true);
+            Menu3D.MenuCamera();
+        };
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
         AdScenes.Manager(preloadAdmobInterstitial: true, preloadIronInterstitial: true);
@@ -34,7 +43,7 @@ public static class BootScenes
         Kit.Surface(bar, new Color(1, 1, 1, 0.15f), 7);
         var fill = Kit.Surface(Layout.Fill(bar.transform, "Fill"), Theme.Gold, 7);
         fill.fillAmount = 0;
-        fill.gameObject.AddComponent<TimedFill>().seconds = Loading.Delay;
+        fill.gameObject.AddComponent<LoadBar>().seconds = Loading.Delay;
     }
 
     public static void BuildSplash(Runtime rt)
@@ -55,15 +64,38 @@ public static class BootScenes
     }
 }
 
-/// <summary>Fills an image from empty to full over a number of seconds (the boot scene's progress bar).</summary>
-public sealed class TimedFill : Behaviour
+/// <summary>
+/// The boot scene's progress bar: it shows how much of the loads running meanwhile is done (the
+/// services' <see cref="Lanesplitter.Services.LoadProgress"/>), never going back; with nothing loading
+/// (a run without a window) it fills over <see cref="seconds"/>, the loader's wait.
+/// </summary>
+public sealed class LoadBar : Behaviour
 {
     public float seconds = 1f;
-    float t;
+    float t, shown;
     public override void Update()
     {
         t += Time.deltaTime;
         var img = GetComponent<Image>();
-        if (img != null) img.fillAmount = seconds > 0 ? Math.Min(1f, t / seconds) : 1f;
+        if (img == null) return;
+        float? loaded = Lanesplitter.Services.GameServices.Current?.Loading.Fraction;
+        float f = loaded ?? (seconds > 0 ? Math.Min(1f, t / seconds) : 1f);
+        shown = Math.Max(shown, f);
+        img.fillAmount = shown;
+    }
+}
+
+/// <summary>Builds part of a scene in its second frame, once the first one has been drawn.</summary>
+public sealed class AfterFirstFrame : Behaviour
+{
+    public Action? build;
+    int frames;
+    public override void Update()
+    {
+        if (++frames < 2) return;
+        var b = build;
+        build = null;
+        enabled = false;
+        b?.Invoke();
     }
 }

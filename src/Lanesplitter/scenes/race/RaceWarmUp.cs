@@ -14,23 +14,53 @@ using Lanesplitter.Engine;
 public static class RaceWarmUp
 {
     static readonly object gate = new();
-    static Task? running;
+    static Run? running;
+
+    /// <summary>The process's one warm-up: its task and how far it got.</summary>
+    sealed class Run
+    {
+        public Task task = Task.CompletedTask;
+        // Work done and to do: the sounds, the head-up pictures, then the race's types one by one (counted first).
+        public int done, total = int.MaxValue;
+        public float Fraction => Volatile.Read(ref done) / (float)Math.Max(1, Volatile.Read(ref total));
+    }
 
     /// <summary>Starts the warm-up once per process; later calls hand back the same task.</summary>
     public static Task Start()
     {
-        lock (gate) return running ??= Task.Run(Run);
+        lock (gate)
+        {
+            if (running != null) return running.task;
+            var run = new Run();
+            run.task = Task.Run(() => Work(run));
+            running = run;
+            return run.task;
+        }
     }
 
-    static void Run()
+    /// <summary>How much of the warm-up is done (0..1): 0 before it starts, 1 once it ended (or failed).</summary>
+    public static float Progress
+    {
+        get
+        {
+            Run? run;
+            lock (gate) run = running;
+            if (run == null) return 0;
+            return run.task.IsCompleted ? 1 : Math.Min(0.999f, run.Fraction);
+        }
+    }
+
+    static void Work(Run run)
     {
         try
         {
+            var types = RaceTypes();
+            Volatile.Write(ref run.total, 2 + types.Length);
             MakeSounds();
+            Interlocked.Increment(ref run.done);
             RaceHud.MakeTextures();
-            // The race's sounds are made in code the first time they are asked for (a few milliseconds).
-            _ = (Ride.SoundClips.Crash, Ride.SoundClips.Brake, Ride.SoundClips.Coin, Ride.SoundClips.PickUp, Ride.SoundClips.EngineHum, Ride.SoundClips.Nitro);
-            Compile();
+            Interlocked.Increment(ref run.done);
+            Compile(run, types);
         }
         catch (Exception)
         {
@@ -57,18 +87,22 @@ public static class RaceWarmUp
     /// <summary>Namespaces whose code a race runs: its builders (run once per race, so never compiled early) and its components.</summary>
     static readonly string[] RaceCode = { "Lanesplitter.Scenes", "Lanesplitter.Ride", "Lanesplitter.RaceAids", "Lanesplitter.Rules", "Lanesplitter.Hosting" };
 
-    static void Compile()
+    const BindingFlags All = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    static Type[] RaceTypes() =>
+        typeof(RaceWarmUp).Assembly.GetTypes().Where(t => !t.ContainsGenericParameters && Array.IndexOf(RaceCode, t.Namespace) >= 0).ToArray();
+
+    static void Compile(Run run, Type[] types)
     {
-        const BindingFlags All = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(RaceWarmUp).Assembly.GetTypes())
+        foreach (var type in types)
         {
-            if (type.ContainsGenericParameters || Array.IndexOf(RaceCode, type.Namespace) < 0) continue;
             foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
                 if (m.IsAbstract || m.ContainsGenericParameters) continue;
                 try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
             }
+            Interlocked.Increment(ref run.done);
         }
         // The race builder is generic over its controller: the plain race's is the one menus and the attract run build.
         var build = typeof(EndlessGameplayScene).GetMethod(nameof(EndlessGameplayScene.BuildParts), All);
