@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 
 /// <summary>
 /// The few native calls raylib does not offer: keeping glibc from trimming the heap every frame, asking
-/// the X server whether it answers before raylib tries, and the two GL calls (clear with stencil, finish)
+/// the X server whether it answers before raylib tries, and the few GL calls (clear with stencil, finish, sampler objects)
 /// the renderer needs beyond rlgl.
 /// </summary>
 internal static unsafe class Native
@@ -136,6 +136,9 @@ internal static unsafe class Native
 
     static delegate* unmanaged<uint, void> glClear;
     static delegate* unmanaged<void> glFinish;
+    static delegate* unmanaged<int, uint*, void> glGenSamplers;
+    static delegate* unmanaged<uint, uint, void> glBindSampler;
+    static delegate* unmanaged<uint, uint, int, void> glSamplerParameteri;
     static bool glLoaded;
 
     /// <summary>
@@ -152,6 +155,9 @@ internal static unsafe class Native
             {
                 if (NativeLibrary.TryGetExport(rl, "glad_glClear", out var pClear)) glClear = (delegate* unmanaged<uint, void>)*(IntPtr*)pClear;
                 if (NativeLibrary.TryGetExport(rl, "glad_glFinish", out var pFinish)) glFinish = (delegate* unmanaged<void>)*(IntPtr*)pFinish;
+                if (NativeLibrary.TryGetExport(rl, "glad_glGenSamplers", out var pGen)) glGenSamplers = (delegate* unmanaged<int, uint*, void>)*(IntPtr*)pGen;
+                if (NativeLibrary.TryGetExport(rl, "glad_glBindSampler", out var pBind)) glBindSampler = (delegate* unmanaged<uint, uint, void>)*(IntPtr*)pBind;
+                if (NativeLibrary.TryGetExport(rl, "glad_glSamplerParameteri", out var pParam)) glSamplerParameteri = (delegate* unmanaged<uint, uint, int, void>)*(IntPtr*)pParam;
             }
             if (glClear == null || glFinish == null)
             {
@@ -181,6 +187,31 @@ internal static unsafe class Native
         }
         uint bits = (color ? GL_COLOR_BUFFER_BIT : 0) | (color || depth ? GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0);
         if (bits != 0) glClear(bits);
+    }
+
+    const uint GL_TEXTURE_MAG_FILTER = 0x2800, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803;
+    const int GL_LINEAR = 0x2601, GL_REPEAT = 0x2901;
+
+    /// <summary>
+    /// A GL 3.3 sampler object that samples bilinearly from the full-size level alone, with repeat wrapping,
+    /// whatever the bound texture's own filter; 0 where sampler objects are missing.
+    /// </summary>
+    public static uint MakeFlatSampler()
+    {
+        if (glGenSamplers == null || glBindSampler == null || glSamplerParameteri == null) return 0;
+        uint id;
+        glGenSamplers(1, &id);
+        glSamplerParameteri(id, GL_TEXTURE_MIN_FILTER, GL_LINEAR);
+        glSamplerParameteri(id, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
+        glSamplerParameteri(id, GL_TEXTURE_WRAP_S, GL_REPEAT);
+        glSamplerParameteri(id, GL_TEXTURE_WRAP_T, GL_REPEAT);
+        return id;
+    }
+
+    /// <summary>Binds a sampler object to texture unit 0 (0: the texture's own filter and wrap again).</summary>
+    public static void BindSampler(uint id)
+    {
+        if (glBindSampler != null) glBindSampler(0, id);
     }
 
     /// <summary>Waits until the GL has drawn everything (frame statistics only).</summary>

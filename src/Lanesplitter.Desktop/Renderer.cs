@@ -12,6 +12,7 @@ public sealed class FrameRenderer : IDisposable
     readonly TextFont font = new();
     readonly WorldRenderer world;
     readonly WidgetRenderer widgets;
+    readonly StillPicture still = new();
     int frame;
 
     internal FrameRenderer(StartupTimes? startup = null, Task<TextFont.Atlas>? fontAhead = null)
@@ -43,6 +44,32 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(Runtime rt)
     {
         frame++;
+        var ui = rt.Ui;
+        if (ui.Still && !ui.ModalCovers && still.Available)
+        {
+            // A screen that stops the scene under it: the texture is made in one frame, the scene drawn into it
+            // in the next, and from then on the picture stands in for the scene.
+            if (still.Taken)
+            {
+                still.Draw();
+                world.drawnObjects = world.drawnTriangles = widgets.drawnWidgets = 0;
+                world.buildTicks = 0;
+                widgets.Draw(rt, frame, from: ui.StillBelow);
+                return;
+            }
+            if (still.Ready)
+            {
+                still.BeginTaking();
+                world.Draw(rt, frame);
+                widgets.Draw(rt, frame, below: ui.StillBelow);
+                still.EndTaking();
+                still.Draw();
+                widgets.Draw(rt, frame, from: ui.StillBelow);
+                return;
+            }
+            still.Prepare();
+        }
+        else still.Drop();
         world.Draw(rt, frame);
         widgets.Draw(rt, frame);
         // Let go of GPU copies of meshes and textures that no scene draws any more.
@@ -71,6 +98,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         raw?.Dispose();
+        still.Dispose();
         world.Dispose();
         textures.Dispose();
         font.Dispose();

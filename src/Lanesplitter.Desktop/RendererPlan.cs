@@ -43,6 +43,17 @@ internal static class RenderPlan
         return !fogReaches || radius < vertexFogRadius ? ShaderKind.Bare : ShaderKind.Fogged;
     }
 
+    /// <summary>
+    /// Whether a picture drawn with <paramref name="program"/> at <paramref name="texelsPerPixel"/> (full-size
+    /// texels across a screen pixel) can take the bilinear full-size-only sampler instead of its trilinear one
+    /// and give the same picture: the GL magnifies from the full-size level alone whenever a texel covers a
+    /// pixel or more. Only for the fogless textured program, and for mip-mapped repeating pictures, which
+    /// the sampler stands in for.
+    /// </summary>
+    public static bool FlatSampled(ShaderKind program, in TextureUpload plan, float texelsPerPixel) =>
+        program == ShaderKind.TexturedNear && plan.Levels > 1 && plan.Filter == Raylib_cs.TextureFilter.Trilinear
+        && plan.Wrap == Raylib_cs.TextureWrap.Repeat && texelsPerPixel > 0 && texelsPerPixel <= 1f;
+
     /// <summary>The order key of a mesh seen from <paramref name="eye"/> (engine space), its world matrix and centre given.</summary>
     public static DrawKey KeyOf(MeshRenderer mr, in Matrix4x4 world, Vector3 centre, Vector3 eye, uint texture, ShaderKind program)
     {

@@ -28,7 +28,7 @@ internal enum Pass : byte
     Transparent,
 }
 
-/// <summary>Which shader draws a run. Each costs a little more per vertex and pixel than the one before.</summary>
+/// <summary>Which shader draws a run. Each of the first four costs a little more per vertex and pixel than the one before.</summary>
 internal enum ShaderKind : byte
 {
     /// <summary>Vertex colour only; fog, if any, was mixed into the colour on the CPU (small objects, the sky).</summary>
@@ -39,6 +39,11 @@ internal enum ShaderKind : byte
     TexturedNear,
     /// <summary>Texture × vertex colour, fog per pixel.</summary>
     Textured,
+    /// <summary>
+    /// As <see cref="TexturedNear"/>, sampled bilinearly from the full-size level alone: for head-up quads drawn
+    /// magnified or 1:1, where trilinear filtering reads that level anyway but works out a level of detail per pixel.
+    /// </summary>
+    TexturedFlat,
 }
 
 internal struct Segment
@@ -232,7 +237,7 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public WorldShader(ShaderKind kind)
     {
-        shader = Raylib.LoadShaderFromMemory(Vs, kind switch { ShaderKind.Bare => FsBare, ShaderKind.Fogged => FsFogged, ShaderKind.TexturedNear => FsTexturedNear, _ => FsTextured });
+        shader = Raylib.LoadShaderFromMemory(Vs, kind switch { ShaderKind.Bare => FsBare, ShaderKind.Fogged => FsFogged, ShaderKind.TexturedNear or ShaderKind.TexturedFlat => FsTexturedNear, _ => FsTextured });
         locMvp = Raylib.GetShaderLocation(shader, "mvp");
         locCamPos = Raylib.GetShaderLocation(shader, "camPos");
         locCamFwd = Raylib.GetShaderLocation(shader, "camFwd");

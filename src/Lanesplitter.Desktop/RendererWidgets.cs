@@ -36,11 +36,12 @@ internal sealed class WidgetRenderer
         this.font = font;
     }
 
-    public void Draw(Runtime rt, int frame)
+    /// <summary>Draws the canvases whose sorting order is at least <paramref name="from"/> and below <paramref name="below"/>.</summary>
+    public void Draw(Runtime rt, int frame, int from = int.MinValue, int below = int.MaxValue)
     {
         this.frame = frame;
         this.rt = rt;
-        drawnWidgets = 0;
+        if (from == int.MinValue) drawnWidgets = 0;
         screenScale = rt.Screen.height / Canvas.ReferenceHeight;
         canvases.Clear();
         var list = rt.behaviours;
@@ -48,13 +49,15 @@ internal sealed class WidgetRenderer
         {
             if (list[i] is not Canvas c || !c.isActiveAndEnabled) continue;
             if (rt.Ui.ModalCovers && c.sortingOrder < rt.Ui.ModalOrder) continue;   // hidden under a full-screen advert
+            if (c.sortingOrder < from || c.sortingOrder >= below) continue;
             int at = canvases.Count;
             while (at > 0 && canvases[at - 1].sortingOrder > c.sortingOrder) at--;
             canvases.Insert(at, c);
         }
         for (int i = 0; i < canvases.Count; i++)
             DrawNode(canvases[i].transform, canvases[i].transform, 1f);
-        DrawFocus();
+        // The ring goes over everything, so it is drawn with the top layers.
+        if (below == int.MaxValue) DrawFocus();
     }
 
     /// <summary>The ring round the button the keyboard or gamepad has chosen, in the theme's focus colour, breathing a little.</summary>

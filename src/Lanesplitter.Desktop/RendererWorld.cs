@@ -41,7 +41,11 @@ internal sealed partial class WorldRenderer : IDisposable
     readonly TextFont font;
     readonly VertexStream stream = new();
     readonly List<GpuStream> gpu = new();
-    readonly WorldShader[] programs = { new(ShaderKind.Bare), new(ShaderKind.Fogged), new(ShaderKind.TexturedNear), new(ShaderKind.Textured) };
+    readonly WorldShader[] programs = { new(ShaderKind.Bare), new(ShaderKind.Fogged), new(ShaderKind.TexturedNear), new(ShaderKind.Textured), new(ShaderKind.TexturedFlat) };
+    readonly InkShapeCache ink = new();
+    // Bilinear, full-size level only; 0 until first wanted, and where the GL has no sampler objects.
+    uint flatSampler;
+    bool flatSamplerMade;
     readonly List<Camera> cameras = new();
     Item[] opaque = new Item[256];
     Item[] transparent = new Item[64];
@@ -319,16 +323,48 @@ internal sealed partial class WorldRenderer : IDisposable
         for (int i = 0; i < transparentCount; i++)
         {
             ref var it = ref transparent[i];
-            stream.Use(it.key.texture, Pass.Transparent, it.key.program);
             if (it.renderer is MeshRenderer mr)
             {
                 var g = geometry.Get(mr.mesh!, frame, it.low);
-                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Transparent, it.key.program == ShaderKind.Bare, mr.opacity);
+                var mat = mr.material ?? fallbackMaterial;
+                var program = it.key.program;
+                if (view.ortho) HeadUpQuad(mr, mat, view, ref g, ref program);
+                stream.Use(it.key.texture, Pass.Transparent, program);
+                if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mat, view, Pass.Transparent, program == ShaderKind.Bare, mr.opacity);
             }
-            else if (it.renderer is TextMesh tm) EmitText(tm, view);
+            else if (it.renderer is TextMesh tm)
+            {
+                stream.Use(it.key.texture, Pass.Transparent, it.key.program);
+                EmitText(tm, view);
+            }
         }
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
+    }
+
+    /// <summary>
+    /// A blended picture spread once over a flat quad, seen square on (the head-up layer): drawn as the polygon
+    /// its ink can reach at the mip levels it is sampled from, and from the full-size level alone when it is
+    /// not shrunk on screen.
+    /// </summary>
+    void HeadUpQuad(MeshRenderer mr, Material mat, in View view, ref Geometry? g, ref ShaderKind program)
+    {
+        var tex = mat.mainTexture;
+        if (tex == null || mr.mesh!.primitive != PrimitiveType.Quad || mat.mainTextureScale != Vector2.One
+            || mat.GetTextureOffset("_MainTex") != Vector2.Zero) return;
+        var m = mr.transform.localToWorldMatrix;
+        float wide = new Vector3(m.M11, m.M12, m.M13).Length() * view.pixelsPerUnit;
+        float high = new Vector3(m.M21, m.M22, m.M23).Length() * view.pixelsPerUnit;
+        if (wide <= 0 || high <= 0) return;
+        float texelsPerPixel = MathF.Max(tex.width / wide, tex.height / high);
+        var plan = MipChain.PlanFor(tex);
+        var trimmed = ink.Get(tex, InkShape.LevelsUsed(texelsPerPixel, plan.Levels));
+        if (trimmed != null) g = trimmed;
+        if (RenderPlan.FlatSampled(program, plan, texelsPerPixel))
+        {
+            if (!flatSamplerMade) { flatSampler = Native.MakeFlatSampler(); flatSamplerMade = true; }
+            if (flatSampler != 0) program = ShaderKind.TexturedFlat;
+        }
     }
 
     static float MaxScale(in Matrix4x4 m)
@@ -501,6 +537,7 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Pass? pass = null;
         ShaderKind? current = null;
+        bool flat = false;
         for (int i = 0; i < stream.segmentCount; i++)
         {
             ref var s = ref stream.segments[i];
@@ -508,7 +545,11 @@ internal sealed partial class WorldRenderer : IDisposable
             if (current != s.program || pass != s.pass)
             {
                 var program = programs[(int)s.program];
-                if (current != s.program) program.Use();
+                if (current != s.program)
+                {
+                    program.Use();
+                    if (flat != (s.program == ShaderKind.TexturedFlat)) { flat = !flat; Native.BindSampler(flat ? flatSampler : 0); }
+                }
                 current = s.program;
                 pass = s.pass;
                 bool sky = s.pass is Pass.Sky or Pass.SkyGlow;
@@ -533,6 +574,7 @@ internal sealed partial class WorldRenderer : IDisposable
             Rlgl.EnableTexture(s.texture);
             Rlgl.DrawVertexArray(s.first, s.count);
         }
+        if (flat) Native.BindSampler(0);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -543,6 +585,7 @@ internal sealed partial class WorldRenderer : IDisposable
     public void Sweep(int frame)
     {
         geometry.Sweep(frame, 600);
+        ink.Sweep();
     }
 
     public void Dispose()

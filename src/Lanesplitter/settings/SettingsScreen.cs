@@ -69,6 +69,7 @@ public sealed class SettingsScreen : Behaviour
         card!.SetActive(true);
         canvas!.gameObject.SetActive(true);
         S.ScreenOpen = true;
+        HoldStill(true);
         releaseFrame = -1;
         ShowTab(tab);
     }
@@ -79,6 +80,7 @@ public sealed class SettingsScreen : Behaviour
         captureAction = GameAction.Count;
         card!.SetActive(false);
         canvas!.gameObject.SetActive(false);
+        HoldStill(false);
         foreach (var b in switchedOff) if (!b.IsDestroyed) b.interactable = true;
         switchedOff.Clear();
         S.Save();
@@ -96,6 +98,7 @@ public sealed class SettingsScreen : Behaviour
     public override void OnDestroy()
     {
         if (IsOpen || releaseFrame >= 0) gameObject.runtime.Settings.ScreenOpen = false;
+        if (IsOpen) HoldStill(false);
         if (capture != GameAction.Count) gameObject.runtime.Settings.Capturing = false;
         if (IsOpen) S.Save();
     }
@@ -124,17 +127,30 @@ public sealed class SettingsScreen : Behaviour
         if (Input.GetKeyUp(KeyCode.Escape)) Close();
     }
 
+    /// <summary>
+    /// The scene under the screen stands still while it is up (a menu's turntable, a paused race): the window
+    /// shows it as a picture instead of drawing it again each frame under the card.
+    /// </summary>
+    void HoldStill(bool on)
+    {
+        var ui = gameObject.runtime.Ui;
+        if (on && !ui.Still) ui.StillBelow = SortingOrder;
+        else if (!on && ui.StillBelow == SortingOrder) ui.StillBelow = int.MinValue;
+    }
+
     // ------------------------------------------------------------ building
 
     const float CardW = 1120, CardH = 660;
+    /// <summary>The screen's layer: over the menus' and the race's own screens.</summary>
+    public const int SortingOrder = 40;
 
     void Build()
     {
-        canvas = Kit.Screen(CanvasName, 40);
-        // The card covers most of the window: dim only around it, and make the card a little denser so it
-        // looks as it did over a full dim (0.94 over 0.6 lets 2.4% through).
+        canvas = Kit.Screen(CanvasName, SortingOrder);
+        // The card covers most of the window: dim only around it. The card is opaque, so the menu's own
+        // labels never show through its rows.
         Kit.DimAround(canvas, new Vector2(CardW, CardH), 0.6f, Theme.CardRadius);
-        card = Kit.Card(canvas, "SettingsCard", Anchor.Centre, Vector2.Zero, new Vector2(CardW, CardH), 0.976f);
+        card = Kit.Card(canvas, "SettingsCard", Anchor.Centre, Vector2.Zero, new Vector2(CardW, CardH), 1f);
         card.AddComponent<ScreenFit>();
         var t = card.transform;
         Kit.Label(Layout.At(t, "Title", Anchor.Top, new Vector2(0, 12), new Vector2(600, 60)), "SETTINGS", Theme.HeadingSize, color: Theme.Gold);
@@ -196,7 +212,7 @@ public sealed class SettingsScreen : Behaviour
     {
         var d = SettingKeys.Def(s);
         var row = Layout.At(body!, "Row_" + d.Key, Anchor.TopLeft, new Vector2(36, top), new Vector2(CardW - 72, 78));
-        Kit.Surface(row, Theme.Shade(Theme.RowAlpha), Theme.RowRadius);
+        // No strip of its own: the card's shade over the opaque card would be one more blended layer, unseen.
         var rt = row.transform;
         Kit.Label(Layout.At(rt, "Caption", Anchor.Left, new Vector2(22, note == null ? 0 : -12), new Vector2(560, 40)), caption, Theme.BodySize, TextAnchor.MiddleLeft);
         if (note != null)

@@ -4,6 +4,8 @@ using Lanesplitter.Ride;
 using Lanesplitter.Settings;
 using Lanesplitter.Tests.Ride;
 using Lanesplitter.Tests.Support;
+using Lanesplitter.Scenes;
+using Lanesplitter.Scenes.UI;
 
 namespace Lanesplitter.Tests.Settings;
 
@@ -69,5 +71,47 @@ public class SettingsScreenTests : RaceSceneTest
         Assert.False(Rt.Settings.On(Setting.CameraShake));
         Click("SettingsBack");
         Assert.True(UIControl.Static!.pauseMenu!.activeSelf);
+    }
+    /// <summary>
+    /// While the screen is up the window keeps the paused race under it as a still picture; every way the screen
+    /// goes hands the live picture back, or the race would stay frozen on screen behind the next panel.
+    /// </summary>
+    [Theory]
+    [InlineData("back button")]
+    [InlineData("escape")]
+    [InlineData("pause panel goes")]
+    [InlineData("scene changes")]
+    public void TheSceneUnderTheScreenStandsStillOnlyWhileItIsUp(string how)
+    {
+        LoadRace();
+        Host.Frames(1);
+        Host.Tap(KeyCode.Escape);
+        Assert.False(Rt.Ui.Still);
+        Click(SettingsScreen.OpenerName);
+        Assert.Equal(SettingsScreen.SortingOrder, Rt.Ui.StillBelow);
+        // The pause panel stands still with the race; the loading cover above the screen does not.
+        Assert.True(GameObject.Find("PauseSettingsCanvas")!.GetComponent<Canvas>()!.sortingOrder < Rt.Ui.StillBelow);
+        Assert.True(Kit.LoadingScreen().transform.parent!.GetComponent<Canvas>()!.sortingOrder >= Rt.Ui.StillBelow);
+        switch (how)
+        {
+            case "back button": Click("SettingsBack"); break;
+            case "escape": Host.Tap(KeyCode.Escape); break;
+            case "pause panel goes": UIControl.Static!.pauseMenu!.SetActive(false); Host.Frames(1); break;
+            default: Assert.True(Host.LoadScene(GameScenes.MainMenu)); Host.Frames(1); break;
+        }
+        Assert.False(Rt.Ui.Still);
+    }
+
+    [Fact]
+    public void AStillPictureSomeoneElseHoldsIsLeftToThem()
+    {
+        LoadRace();
+        Host.Frames(1);
+        Host.Tap(KeyCode.Escape);
+        Rt.Ui.StillBelow = 12;
+        Click(SettingsScreen.OpenerName);
+        Assert.Equal(12, Rt.Ui.StillBelow);
+        Click("SettingsBack");
+        Assert.Equal(12, Rt.Ui.StillBelow);
     }
 }

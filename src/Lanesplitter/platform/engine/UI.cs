@@ -182,6 +182,14 @@ public sealed class UiEvents
     /// <summary>Whether the modal layer hides everything under it.</summary>
     public bool ModalCovers => Modal && !ModalSeeThrough;
 
+    /// <summary>
+    /// While set, the world and every layer below this sorting order are drawn once and then kept as a still
+    /// picture under the layers from it up: a screen that covers the scene and stops it (the settings) then
+    /// costs only its own drawing. Whoever sets it clears it when it goes.
+    /// </summary>
+    public int StillBelow = int.MinValue;
+    public bool Still => StillBelow != int.MinValue;
+
     /// <summary>The button under a held pointer, if any.</summary>
     public Button? Pressed => pressedButton;
 
