@@ -54,6 +54,8 @@ public static class RaceWarmUp
     {
         try
         {
+            // The boot scene's room, built in its second frame, is the first to draw these two.
+            _ = (ArtTextures.Grain, ArtTextures.Road);
             var types = RaceTypes();
             Volatile.Write(ref run.total, 2 + types.Length);
             MakeSounds();
