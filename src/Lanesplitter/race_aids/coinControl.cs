@@ -100,7 +100,7 @@ public class coinControl : Behaviour
         // and meets it again on arrival.
         if (other.tag != "Player" || moveToPlayer) return;
         // A banked run takes no more coins; the coin stays on the road.
-        if (!GamePlayController.AddRunCoins(1)) return;
+        if (!GamePlayController.AddRunCoins(Lanesplitter.Progress.Economy.CoinPickupCoins)) return;
         moveToPlayer = true;
         SoundController.Static?.playCoinHit();
         Debug.Log("nammmeee", gameObject.name);
