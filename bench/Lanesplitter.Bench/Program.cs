@@ -14,7 +14,9 @@ using Lanesplitter.Ride;
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- ghost [frames]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
-// simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
+// simulated minutes (30 by default) and reports errors, races, crashes (each with its frame, metres and
+// coins, and the run state at the end: the same seed must give the same trail) and the live object count.
+// The first also tells what the race's pool built and took again, and what frames that build no new copy allocate.
 // "recording" rides a race on autopilot with --record's writer attached and reports what the writer and the
 // crash replay buffer's recorder each cost a frame, in time and managed allocation. "attract" times, in a
 // fresh process, the main menu's demonstration coming in after 30 s (the race warm-up done first, as a
@@ -99,16 +101,25 @@ int loadsBefore = pilot?.Restarts ?? 0;
 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
 int allocatingFrames = 0, quietFrames = 0, allocatingQuietFrames = 0;
 long quietBytes = 0;
+// Frames that build no new copy of a pooled template (every spawn taken from the pool, or none).
+int pooledFrames = 0, allocatingPooledFrames = 0;
+long pooledBytes = 0, builtBefore = host.Runtime.Pool.Recorded;
 using var sampler = allocTypes ? new AllocationSampler() : null;
 for (int i = 0; i < frames; i++)
 {
-    long made = host.Runtime.ObjectsCreated, gone = host.Runtime.ObjectsDestroyed;
+    long made = host.Runtime.ObjectsCreated, gone = host.Runtime.ObjectsDestroyed, recorded = host.Runtime.Pool.Recorded;
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     sw.Restart();
     host.Runtime.Step(SessionCore.FixedStep);
     times[i] = sw.Elapsed.TotalMilliseconds;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
     if (bytes != 0) allocatingFrames++;
+    if (host.Runtime.Pool.Recorded == recorded)
+    {
+        pooledFrames++;
+        pooledBytes += bytes;
+        if (bytes != 0) allocatingPooledFrames++;
+    }
     // A frame that made and destroyed no object (nothing spawned or cleared away, no scene loaded): it
     // should allocate nothing.
     if (host.Runtime.ObjectsCreated == made && host.Runtime.ObjectsDestroyed == gone)
@@ -131,6 +142,9 @@ if (pilot != null && meter != null)
     Console.WriteLine($"  races restarted while measuring: {pilot.Restarts - loadsBefore} (each load of the race allocates its scene)");
 }
 Console.WriteLine($"  live objects at the end: {host.Runtime.AllObjects.Count}; errors logged: {host.Runtime.Log.ErrorCount}");
+var pool = host.Runtime.Pool;
+Console.WriteLine($"  pooled copies: {pool.Recorded} built for reuse ({pool.Recorded - builtBefore} while measuring), {pool.Taken} taken again, {pool.LetGo} let go (in the whole run)");
+Console.WriteLine($"  frames that build no new copy (spawning from the pool or not at all): {pooledFrames} ({pooledFrames * 100.0 / frames:0.0}%), {pooledBytes} bytes allocated in all, in {allocatingPooledFrames} of them");
 sampler?.Print(Console.Out);
 return 0;
 
@@ -330,6 +344,8 @@ static int Soak(double minutes, int seed, List<string> prefs, float runLimit)
     int bestDistance = 0, coins = 0;
     bool ended = false;
     var runDistances = new List<int>();
+    // Each crash as (frame, metres, coins), and the run state at the end: the same seed must give the same trail.
+    var trail = new List<string>();
     var meter = (RiderMeter)rt.InputSource!;
     meter.Reset();
     var sw = Stopwatch.StartNew();
@@ -350,6 +366,7 @@ static int Soak(double minutes, int seed, List<string> prefs, float runLimit)
             runDistances.Add(GamePlayController.distanceTravelled);
             bestDistance = Math.Max(bestDistance, GamePlayController.distanceTravelled);
             coins += GamePlayController.collectedCoinsCounts;
+            trail.Add($"{i}:{GamePlayController.distanceTravelled}:{GamePlayController.collectedCoinsCounts}");
             longestFrames = Math.Max(longestFrames, raceFrames);
         }
         if (!now) raceFrames = ended ? 0 : raceFrames + 1;
@@ -369,6 +386,7 @@ static int Soak(double minutes, int seed, List<string> prefs, float runLimit)
     Console.WriteLine($"  features: {closeCalls} close calls, {magnets} magnets picked up, {coins} coins in crashed runs, nitro {nitroFrames / 60.0:0} s, brakes {brakeFrames / 60.0:0} s");
     if (crashes > 0) Console.WriteLine($"  coins per crashed run: {coins / crashes} on average ({closeCalls * 10} of all coins from close calls)");
     Console.WriteLine($"  live objects: at most {most} ({mostAfterFirstMinute} after the first minute), {rt.AllObjects.Count} at the end");
+    Console.WriteLine($"  crashes (frame:metres:coins): {string.Join(" ", trail)}; run state at the end {RunState.Hash(rt):x16}");
     return errors == 0 ? 0 : 1;
 }
 

@@ -14,6 +14,14 @@ public static class Economy
     public const int NitrousCost = 200;
     public const int MagnetCost = 1000;
 
+    /// <summary>What the shop tells of them (a test holds the race to it): charges burnt in a second of nitro, and
+    /// the seconds a magnet pickup pulls coins before the levels bought add one each.</summary>
+    public const int NitroChargesPerSecond = 10;
+    public const int MagnetSeconds = 3;
+
+    /// <summary>What a race pays: for each coin picked up, for each close call.</summary>
+    public const int CoinPickupCoins = 1, CloseCallCoins = 10;
+
     /// <summary>The garage's bikes, slowest to fastest, bought with coins (0: free).</summary>
     public static readonly float[] GarageBikePrices = { 0, 1000, 2000, 3500, 5000 };
 

@@ -111,8 +111,8 @@ public class BIKECamera : Behaviour
     bool StartFraming(Transform rig)
     {
         var bike = targetTrans != null ? targetTrans.GetComponent<playerBIKEControl>() : null;
-        var hit = bike?.collided_Object;
-        if (bike == null || hit == null || hit.IsDestroyed) return false;
+        var hit = bike?.HitVehicle;
+        if (bike == null || hit == null) return false;
         framing = true;
         crashBike = bike.backAnchor ?? bike.transform;
         crashVehicle = hit.transform;

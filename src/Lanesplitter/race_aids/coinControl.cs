@@ -33,25 +33,42 @@ public class coinControl : Behaviour
     /// <summary>...and is gone from sight nearer than this, so it never flies through the rider's face.</summary>
     public const float HideWithin = 1.5f;
     float shown = 1f;
+    // The coin's own renderers, found when it first appears (the same parts in every life of a pooled row).
+    [KeptOnReuse] List<Renderer>? drawn;
+
+    List<Renderer> Drawn()
+    {
+        if (drawn != null) return drawn;
+        drawn = new List<Renderer>();
+        for (int i = 0; i < thisTrans.childCount; i++) drawn.AddRange(thisTrans.GetChild(i).GetComponentsInChildren<Renderer>());
+        return drawn;
+    }
+
+    // Made once per coin: a handler made from the method at every enable would be an allocation each time.
+    [KeptOnReuse] EventHandler? onMagnet, offMagnet, onEnd;
 
     public override void OnEnable()
     {
         thisTrans = transform;
         box = GetComponent<BoxCollider>();
         if (box != null) originalScale = box.size;
+        Drawn();
 
-        playerBIKEControl.switchOnMagnetPower += onMagenetPower;
-        playerBIKEControl.switchOFFMagnetPower += offMagenetPower;
-        playerBIKEControl.gameEnded += onGameEnd;
+        onMagnet ??= onMagenetPower;
+        offMagnet ??= offMagenetPower;
+        onEnd ??= onGameEnd;
+        playerBIKEControl.switchOnMagnetPower += onMagnet;
+        playerBIKEControl.switchOFFMagnetPower += offMagnet;
+        playerBIKEControl.gameEnded += onEnd;
 
         if (isONMagetPower) onMagenetPower(null, EventArgs.Empty);
     }
 
     public override void OnDisable()
     {
-        playerBIKEControl.switchOnMagnetPower -= onMagenetPower;
-        playerBIKEControl.switchOFFMagnetPower -= offMagenetPower;
-        playerBIKEControl.gameEnded -= onGameEnd;
+        playerBIKEControl.switchOnMagnetPower -= onMagnet;
+        playerBIKEControl.switchOFFMagnetPower -= offMagnet;
+        playerBIKEControl.gameEnded -= onEnd;
     }
 
     public void onMagenetPower(object? sender, EventArgs e)
@@ -83,7 +100,7 @@ public class coinControl : Behaviour
         // and meets it again on arrival.
         if (other.tag != "Player" || moveToPlayer) return;
         // A banked run takes no more coins; the coin stays on the road.
-        if (!GamePlayController.AddRunCoins(1)) return;
+        if (!GamePlayController.AddRunCoins(Lanesplitter.Progress.Economy.CoinPickupCoins)) return;
         moveToPlayer = true;
         SoundController.Static?.playCoinHit();
         Debug.Log("nammmeee", gameObject.name);
@@ -125,12 +142,9 @@ public class coinControl : Behaviour
         }
         if (size == shown) return;
         shown = size;
-        for (int i = 0; i < thisTrans.childCount; i++)
-        {
-            var child = thisTrans.GetChild(i);
-            child.localScale = new Vector3(MathF.Max(size, 0.01f));
-            foreach (var r in child.GetComponentsInChildren<Renderer>()) r.enabled = size > 0f;
-        }
+        for (int i = 0; i < thisTrans.childCount; i++) thisTrans.GetChild(i).localScale = new Vector3(MathF.Max(size, 0.01f));
+        var parts = Drawn();
+        for (int i = 0; i < parts.Count; i++) parts[i].enabled = size > 0f;
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

@@ -22,6 +22,7 @@ public sealed class CrashReplayBuffer
     readonly Quaternion[] bikeRot = new Quaternion[Capacity];
     readonly int[] carCount = new int[Capacity];
     readonly GameObject?[] carObj = new GameObject?[Capacity * MaxVehicles];
+    readonly long[] carLife = new long[Capacity * MaxVehicles];
     readonly Template?[] carLook = new Template?[Capacity * MaxVehicles];
     readonly Vector3[] carPos = new Vector3[Capacity * MaxVehicles];
     readonly Quaternion[] carRot = new Quaternion[Capacity * MaxVehicles];
@@ -33,6 +34,8 @@ public sealed class CrashReplayBuffer
     public int BikeIndex;
     /// <summary>The vehicle the bike hit, or null.</summary>
     public GameObject? Hit { get; private set; }
+    /// <summary>The life of <see cref="Hit"/> (a pooled vehicle lives several); −1 with no hit.</summary>
+    public long HitLife { get; private set; } = -1;
     /// <summary>A replay of it is on screen.</summary>
     public bool Playing;
     /// <summary>The buffer ends at a crash: the replay can be offered.</summary>
@@ -45,6 +48,7 @@ public sealed class CrashReplayBuffer
         HasCrash = false;
         Playing = false;
         Hit = null;
+        HitLife = -1;
         Array.Clear(carObj);
         Array.Clear(carLook);
     }
@@ -73,6 +77,7 @@ public sealed class CrashReplayBuffer
         if (n >= MaxVehicles) return false;
         int k = s * MaxVehicles + n;
         carObj[k] = car;
+        carLife[k] = car.LifeId;
         carLook[k] = car.template;
         carPos[k] = position;
         carRot[k] = rotation;
@@ -86,6 +91,7 @@ public sealed class CrashReplayBuffer
         if (HasCrash || count == 0) return;
         HasCrash = true;
         Hit = hit;
+        HitLife = hit?.LifeId ?? -1;
     }
 
     // ------------------------------------------------------------ reading, oldest frame first
@@ -95,6 +101,8 @@ public sealed class CrashReplayBuffer
     public Quaternion BikeRotation(int i) => bikeRot[Slot(i)];
     public int VehicleCount(int i) => carCount[Slot(i)];
     public GameObject? Vehicle(int i, int v) => carObj[Slot(i) * MaxVehicles + v];
+    /// <summary>Which vehicle this is across frames: a pooled vehicle taken again is another one.</summary>
+    public long VehicleLife(int i, int v) => carLife[Slot(i) * MaxVehicles + v];
     public Template? VehicleLook(int i, int v) => carLook[Slot(i) * MaxVehicles + v];
     public Vector3 VehiclePosition(int i, int v) => carPos[Slot(i) * MaxVehicles + v];
     public Quaternion VehicleRotation(int i, int v) => carRot[Slot(i) * MaxVehicles + v];
@@ -128,8 +136,7 @@ public sealed class CrashReplayRecorder : Behaviour
         if (GamePlayController.isGameEnded)
         {
             buffer.BikeIndex = Math.Max(0, Lanesplitter.Progress.SavedProgress.ReadInt(Lanesplitter.Progress.ProgressKeys.SelectedCArsIndex));
-            var hit = bike.collided_Object;
-            buffer.MarkCrash(hit != null && !hit.IsDestroyed ? hit : null);
+            buffer.MarkCrash(bike.HitVehicle);
             return;
         }
         var t = bike.transform;

@@ -497,10 +497,10 @@ public class GamePlayController : Behaviour
         playerBIKEControl.isDoubleSpeed = 1f;
     }
 
-    /// <summary>A close call: the banner pops up and the run earns 10 coins.</summary>
+    /// <summary>A close call: the banner pops up and the run earns its coins.</summary>
     public void Close_Call_Animation()
     {
-        if (!AddRunCoins(10)) return; // the run is banked: no banner for coins it would not get
+        if (!AddRunCoins(Economy.CloseCallCoins)) return; // the run is banked: no banner for coins it would not get
         closeCallsThisRun++;
         if (Close_call != null)
         {

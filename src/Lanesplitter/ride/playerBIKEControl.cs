@@ -105,7 +105,20 @@ public class playerBIKEControl : Behaviour
     public Transform thisTrans = null!;
     public BIKECamera? bikeScript;
     public GamePlayController? gamePlayController;
-    public GameObject? collided_Object;
+    /// <summary>The vehicle touched last (kept with its life, see <see cref="HitVehicle"/>).</summary>
+    public GameObject? collided_Object
+    {
+        get => collided;
+        set { collided = value; collidedLife = value?.LifeId ?? -1; }
+    }
+    GameObject? collided;
+    long collidedLife = -1;
+
+    /// <summary>
+    /// The vehicle touched last while it is still the one touched: null once it is destroyed, or taken
+    /// again from the race's pool as a new spawn.
+    /// </summary>
+    public GameObject? HitVehicle => collided_Object is { IsDestroyed: false } hit && hit.LifeId == collidedLife ? hit : null;
 
     /// <summary>The steering scale as the bike started; the crash zeroes <see cref="turnSpeed"/>, the speedometer's scale stays.</summary>
     public float TurnSpeedAtStart { get; private set; }
@@ -329,8 +342,8 @@ public class playerBIKEControl : Behaviour
         }
 
         // Whatever was touched last: two touches close together both act on the later vehicle.
-        var hit = collided_Object;
-        if (hit != null && !hit.IsDestroyed)
+        var hit = HitVehicle;
+        if (hit != null)
         {
             hit.SendMessage("StopCar");
             int k = Random.Effects.Range(-1, 2);

@@ -17,7 +17,7 @@ public sealed class trafficCar : Behaviour
     public GamePlayController? gameplayController;
 
     // The body comes with the car, in the frame it is spawned: made in Start it would be the one allocation
-    // of a later frame that spawns nothing.
+    // of a later frame that spawns nothing. The race's vehicles are built with it already.
     public override void Awake()
     {
         if (GetComponent<Rigidbody>() == null)

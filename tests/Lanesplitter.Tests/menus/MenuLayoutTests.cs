@@ -128,6 +128,60 @@ public class MenuLayoutTests : MenuTest
     }
 
     /// <summary>
+    /// The power-up shop uses the window down to its lower edge, and every part of it stands above the showroom's
+    /// floor: a part below the floor is hidden by it, however well it sits on the screen.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    public void ThePowerUpShopFillsTheWindowAboveTheFloor(int width, int height)
+    {
+        Rt.Screen.SetResolution(width, height, false);
+        Load(GameScenes.MainMenu);
+        Host.Frames(5);
+        Tap("Store");
+        Host.Frames(30);
+        var cam = Camera.main!;
+        float floor = Obj("Floor").GetComponent<Renderer>()!.bounds.max.Y;
+        float lowest = 0;
+        int parts = 0;
+        foreach (var r in Obj("Storemenu").GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.gameObject.activeInHierarchy) continue;
+            var b = r.bounds;
+            parts++;
+            Assert.True(b.min.Y > floor, $"{r.gameObject.name} reaches {b.min.Y:0.00}, under the floor at {floor:0.00}");
+            foreach (var corner in new[] { b.min, b.max, new Vector3(b.min.X, b.min.Y, b.max.Z), new Vector3(b.max.X, b.max.Y, b.min.Z) })
+            {
+                var at = cam.WorldToScreenPoint(corner);
+                Assert.True(at.Z > 0 && at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height, $"{r.gameObject.name} runs off the window at {at}");
+                lowest = MathF.Max(lowest, at.Y);
+            }
+        }
+        Assert.True(parts >= 8, $"the shop shows only {parts} parts");
+        Assert.True(lowest > height * 0.85f, $"the shop ends {lowest:0} pixels down a {height}-pixel window");
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    /// <summary>The shop tells what a power-up does in figures: the race has to do just that.</summary>
+    [Fact]
+    public void TheShopsFiguresAreTheRacesOwn()
+    {
+        Load(GameScenes.MainMenu);
+        Host.Frames(5);
+        Tap("Store");
+        var words = Obj("Storemenu").GetComponentsInChildren<TextMesh>().Select(t => t.text).ToArray();
+        Assert.Contains($"{Economy.NitroChargesPerSecond} BURN FOR A SECOND OF SPEED", words);
+        Assert.Contains($"TO YOU FOR {Economy.MagnetSeconds} SECONDS,", words);
+        Load(GameScenes.EndlessGameplay);
+        Host.Frames(5);
+        Assert.Equal(Economy.NitroChargesPerSecond, Component.FindObjectOfType<Lanesplitter.RaceAids.NitrousIndicator>()!.nitrousDecrementSpeed);
+        Assert.Equal(Economy.MagnetSeconds, Component.FindObjectOfType<Lanesplitter.Ride.playerBIKEControl>()!.magnetPowerTime);
+    }
+
+    /// <summary>
     /// The settings card's dim is drawn around the card only: every point of the window outside the card is
     /// dimmed once, and the card's inside (past its rounded corners) is not dimmed under it.
     /// </summary>

@@ -84,13 +84,13 @@ public class PickupsInTheRaceTests : RaceSceneTest
         Assert.Equal(bikeZ + 180, first.position.Z, 1);
         Assert.InRange(first.position.X, -8, 5);
 
-        // Rows the bike has passed are swept up behind it, so count every row that was laid.
-        var rowsLaid = new HashSet<GameObject>();
+        // Rows the bike has passed are swept up behind it (and taken again from the pool), so count every row laid.
+        var rowsLaid = new HashSet<long>();
         for (int f = 0; f < 906; f++)
         {
             Host.Frames(1);
             foreach (var o in Rt.AllObjects)
-                if (o.template != null && o.template.name.StartsWith("Coins", StringComparison.Ordinal)) rowsLaid.Add(o);
+                if (o.template != null && o.template.name.StartsWith("Coins", StringComparison.Ordinal)) rowsLaid.Add(o.LifeId);
         }
         var magnet = Assert.Single(Component.FindObjectsOfType<Lanesplitter.RaceAids.MagnetControl>());
         Assert.InRange(magnet.transform.position.Z - Bike.transform.position.Z, 410, 490);

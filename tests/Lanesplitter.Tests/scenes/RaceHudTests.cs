@@ -72,6 +72,40 @@ public class RaceHudTests : RaceSceneTest
                 Assert.False(rects[i].r.Overlaps(rects[j].r), $"{rects[i].name} {rects[i].r} overlaps {rects[j].name} {rects[j].r}");
     }
 
+    /// <summary>
+    /// The top row's round buttons share one face: a light rim inside the disc's edge keeps each of them visible
+    /// against a night city, and the discs are one size.
+    /// </summary>
+    [Fact]
+    public void TheTopRowsRoundButtonsAllShowALightRimAtOneSize()
+    {
+        LoadRace();
+        Host.Frames(1);
+        var faces = new (string name, Texture2D? face, float across)[]
+        {
+            ("pauseIngame", Ui.pauseButtonRenderer!.material!.mainTexture as Texture2D, Surface("pauseIngame").Width),
+            ("CameraChangeAngleBtn", Ui.CameraChangeAngleRenderer!.material!.mainTexture as Texture2D, Surface("CameraChangeAngleBtn").Width),
+            ("ViewButton", Obj("ViewButton").GetComponent<Image>()!.sprite, Widget("ViewButton").Width),
+        };
+        foreach (var (name, face, across) in faces)
+        {
+            Assert.True(face != null, $"{name} has no face picture: a flat disc, without a rim");
+            // Round the rim, just inside the edge of the disc.
+            float light = 0;
+            const int samples = 36;
+            for (int i = 0; i < samples; i++)
+            {
+                double a = i * 2 * Math.PI / samples, r = HudTextures.RoundDiscShare - 0.02;
+                int x = (int)((1 + r * Math.Cos(a)) / 2 * face!.width), y = (int)((1 - r * Math.Sin(a)) / 2 * face.height);
+                var c = face.GetPixel(Math.Clamp(x, 0, face.width - 1), Math.Clamp(y, 0, face.height - 1));
+                Assert.True(c.a > 100, $"{name}: the rim is see-through at {i * 10}°");
+                light += (0.3f * c.r + 0.59f * c.g + 0.11f * c.b) / 255f / samples;
+            }
+            Assert.True(light > 0.5f, $"{name}: its rim is dark ({light:0.00})");
+            Assert.Equal(faces[0].across, across, 0.06f * faces[0].across);
+        }
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

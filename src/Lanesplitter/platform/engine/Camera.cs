@@ -219,7 +219,7 @@ internal sealed class CameraSet
     internal readonly List<Camera> enabled = new();
     readonly List<Camera> drawOrder = new();
     /// <summary>Scratch for the visibility pass: renderers no camera sees any more this frame.</summary>
-    internal readonly List<Renderer> becameInvisible = new();
+    internal readonly List<Renderer> becameInvisible = new(64);
 
     internal void Add(Camera c)
     {

@@ -17,6 +17,9 @@ public abstract class Component
 
     public bool IsDestroyed => destroyed;
 
+    /// <summary>A field-for-field copy, kept by the pool as the state a build left this component in.</summary>
+    internal Component CloneForPool() => (Component)MemberwiseClone();
+
     /// <summary>Data components hear when their object first becomes live (physics registers bodies here).</summary>
     internal virtual void OnAttached() { }
     internal virtual void OnDetached() { }

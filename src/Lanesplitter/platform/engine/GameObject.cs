@@ -10,11 +10,13 @@ public sealed class GameObject
     public int layer;
     public readonly Transform transform;
     internal readonly List<Component> components = new();
-    internal readonly long seq;
+    internal long seq;
     internal readonly Runtime runtime;
     internal bool destroyed;
     internal bool dontDestroyOnLoad;
     bool activeSelfValue = true;
+    /// <summary>Set on the root of a copy its runtime's pool can take again.</summary>
+    internal ObjectPool.Shell? shell;
 
     /// <summary>The template this object was built from, if any: "a copy of this object" rebuilds from it.</summary>
     public Template? template { get; internal set; }
@@ -44,6 +46,12 @@ public sealed class GameObject
     }
 
     public bool IsDestroyed => destroyed;
+
+    /// <summary>
+    /// Unique to this life of the object: a pooled copy taken again gets a new one. Something that keeps
+    /// a reference across frames keeps this too, to tell that the object is no longer the one it saw.
+    /// </summary>
+    public long LifeId => seq;
 
     public Scene scene => runtime.ActiveScene;
 
@@ -163,12 +171,14 @@ public sealed class GameObject
         }
     }
 
-    internal void DestroyNow()
+    /// <param name="keepTree">Part of a copy going back to the pool: it stays on its parent.</param>
+    internal void DestroyNow(bool keepTree = false)
     {
         if (destroyed) return;
+        bool retiring = !keepTree && shell != null && runtime.Pool.CanRetire(this);
         // Children go first, so a parent's OnDestroy still sees a consistent (empty) subtree.
         for (int i = transform.children.Count - 1; i >= 0; i--)
-            transform.children[i].gameObject.DestroyNow();
+            transform.children[i].gameObject.DestroyNow(keepTree || retiring);
         bool wasActive = activeInHierarchy;
         for (int i = 0; i < components.Count; i++)
         {
@@ -179,9 +189,26 @@ public sealed class GameObject
             }
         }
         destroyed = true;
-        foreach (var c in components) { c.destroyed = true; c.OnDetached(); }
-        transform.DetachFromParent();
+        for (int i = 0; i < components.Count; i++) { components[i].destroyed = true; components[i].OnDetached(); }
+        if (!keepTree) transform.DetachFromParent();
+        if (retiring) runtime.Pool.Retire(this);
     }
+
+    /// <summary>A pooled member comes back: what its build gave it, a new place in the creation order.</summary>
+    internal void Revive(string builtName, string builtTag, int builtLayer, bool builtActive)
+    {
+        seq = runtime.NextObjectSeq();
+        destroyed = false;
+        dontDestroyOnLoad = false;
+        name = builtName;
+        tag = builtTag;
+        layer = builtLayer;
+        activeSelfValue = builtActive;
+        transform.destroyed = false;
+        runtime.RegisterObject(this);
+    }
+
+    internal bool BuiltActive => activeSelfValue;
 
     /// <summary>Removes one component: disable and destroy hooks first, then it leaves the object.</summary>
     internal void DestroyComponentNow(Component c)

@@ -9,7 +9,7 @@ namespace Lanesplitter.Engine;
 /// </summary>
 public sealed class Listeners
 {
-    readonly List<EventHandler> handlers = new();
+    readonly List<EventHandler> handlers = new(64); // every coin on the road listens
     EventHandler[] calling = new EventHandler[16];
     bool raising;
 

@@ -16,8 +16,8 @@ namespace Lanesplitter.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    internal readonly List<Rigidbody> bodies = new();
-    internal readonly List<Collider> colliders = new();
+    internal readonly List<Rigidbody> bodies = new(128); // room for a busy race: a new peak of traffic allocates nothing
+    internal readonly List<Collider> colliders = new(1024);
     bool collidersUnsorted;
     int nextColliderId = 1;
 

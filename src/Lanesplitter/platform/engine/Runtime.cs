@@ -28,6 +28,8 @@ public sealed class Runtime
     public readonly Invoker Invoker = new();
     public readonly RoutineScheduler Routines = new();
     public readonly PhysicsWorld Physics = new();
+    /// <summary>Copies of reusable templates that were cleared away, waiting to be taken again.</summary>
+    public readonly ObjectPool Pool;
     internal readonly CameraSet Cameras = new();
     public readonly RenderSettingsData RenderSettings = new();
     public readonly AudioHub Audio = new();
@@ -62,11 +64,12 @@ public sealed class Runtime
 
     internal readonly List<GameObject> objects = new();
     internal readonly List<Behaviour> behaviours = new();
-    readonly List<Behaviour> startQueue = new();
-    readonly List<(GameObject obj, double due)> delayedDestroy = new();
-    readonly List<GameObject> destroyQueue = new();
-    readonly List<(Component c, double due)> componentDestroy = new();
-    readonly List<Component> pendingAwake = new();
+    // Sized for a busy race, so that a frame with more going on than any before it allocates nothing.
+    readonly List<Behaviour> startQueue = new(256);
+    readonly List<(GameObject obj, double due)> delayedDestroy = new(64);
+    readonly List<GameObject> destroyQueue = new(64);
+    readonly List<(Component c, double due)> componentDestroy = new(16);
+    readonly List<Component> pendingAwake = new(256);
     int buildDepth;
     long nextObjectSeq;
     bool behavioursUnsorted;
@@ -79,6 +82,7 @@ public sealed class Runtime
         Random = new EngineRandom(seed);
         Application = new ApplicationState(this);
         Services = new Lanesplitter.Services.GameServices(this);
+        Pool = new ObjectPool(this);
         ActiveScene = new Scene("", -1);
         Current = this;
     }
@@ -133,6 +137,18 @@ public sealed class Runtime
     public long ObjectsCreated { get; private set; }
     /// <summary>Objects (and components) destroyed since the runtime started.</summary>
     public long ObjectsDestroyed { get; private set; }
+
+    internal int PendingAwakeCount => pendingAwake.Count;
+    internal Component PendingAwake(int i) => pendingAwake[i];
+
+    /// <summary>A pooled copy is back in the pool: nothing scheduled for its old life may reach the new one.</summary>
+    internal void ForgetDestroys(GameObject go)
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            if (delayedDestroy[i].obj == go) delayedDestroy.RemoveAt(i);
+        for (int i = componentDestroy.Count - 1; i >= 0; i--)
+            if (componentDestroy[i].c.gameObject == go) componentDestroy.RemoveAt(i);
+    }
 
     internal void RegisterComponent(Component c)
     {
@@ -236,6 +252,7 @@ public sealed class Runtime
             destroyQueue.Clear();
             CompactLists();
         }
+        Pool.EndFrame();
         if (pendingScene != null)
         {
             var name = pendingScene;
@@ -307,7 +324,11 @@ public sealed class Runtime
         var doomed = new List<GameObject>();
         foreach (var o in objects)
             if (!o.destroyed && o.transform.parent == null && !o.dontDestroyOnLoad) doomed.Add(o);
-        foreach (var o in doomed) o.DestroyNow();
+        // The pool belongs to the scene: what the old one cleared away goes with it.
+        Pool.Clear();
+        Pool.TearingDown = true;
+        try { foreach (var o in doomed) o.DestroyNow(); }
+        finally { Pool.TearingDown = false; }
         delayedDestroy.RemoveAll(d => d.obj.destroyed);
         componentDestroy.RemoveAll(d => d.c.destroyed);
         CompactLists();

@@ -13,6 +13,12 @@ public sealed class Template
     public Quaternion rotation = Quaternion.Identity;
     public readonly Action<GameObject> build;
 
+    /// <summary>
+    /// Copies that are cleared away go back to the runtime's pool and are taken again by the next
+    /// instantiation, restored to the state the build left them in (things a race spawns all the time).
+    /// </summary>
+    public bool Reusable { get; init; }
+
     public Template(string name, Action<GameObject> build, Vector3 position = default, Quaternion? rotation = null)
     {
         this.name = name;
@@ -29,16 +35,25 @@ public static class Templates
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var rt = Runtime.Require;
+        bool pooled = template.Reusable && parent == null && rt.Pool.Enabled;
+        if (pooled)
+        {
+            var reused = rt.Pool.TryTake(template, position, rotation);
+            if (reused != null) return reused;
+        }
         GameObject go;
         using (rt.Build())
         {
+            int objectsBefore = rt.objects.Count, wakeBefore = rt.PendingAwakeCount;
             go = new GameObject(template.name + "(Clone)");
             go.template = template;
             if (parent != null) go.transform.SetParent(parent, false);
             go.transform.position = position;
             go.transform.rotation = rotation;
+            bool built = true;
             try { template.build(go); }
-            catch (Exception e) { rt.Log.Exception(e, null); }
+            catch (Exception e) { rt.Log.Exception(e, null); built = false; }
+            if (built && pooled) rt.Pool.Record(go, position, rotation, objectsBefore, wakeBefore);
         }
         return go;
     }

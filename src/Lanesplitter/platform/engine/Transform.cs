@@ -91,8 +91,19 @@ public sealed class Transform : Component
         parentT = null;
     }
 
+    /// <summary>Puts back a pooled member's local place; the caller marks the copy's root dirty once after.</summary>
+    internal void RestoreLocal(Vector3 p, Quaternion r, Vector3 s) { localPos = p; localRot = r; localScl = s; }
+
+    /// <summary>Puts back a pooled member's place in its copy's tree: its parent and its children, in their order.</summary>
+    internal void RestoreTree(Transform? builtParent, Transform[] builtChildren)
+    {
+        parentT = builtParent;
+        children.Clear();
+        for (int i = 0; i < builtChildren.Length; i++) children.Add(builtChildren[i]);
+    }
+
     // Children are marked too: their version tells renderers and colliders that their world place moved.
-    void MarkDirty()
+    internal void MarkDirty()
     {
         version++;
         worldDirty = true;

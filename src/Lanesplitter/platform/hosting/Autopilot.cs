@@ -599,7 +599,8 @@ public sealed class Autopilot : IInputSource
             for (int k = 0; k < watched.Count; k++)
             {
                 var o = watched[k];
-                if (o.IsDestroyed || !o.activeInHierarchy) continue;
+                // A pooled copy taken again since the scan is a new spawn the scan has not seen yet.
+                if (o.IsDestroyed || o.LifeId != watchedLife[k] || !o.activeInHierarchy) continue;
                 if (o.tag == "coin")
                 {
                     var c = o.transform.position;
@@ -623,6 +624,7 @@ public sealed class Autopilot : IInputSource
 
         const int RescanFrames = 15;
         readonly List<GameObject> watched = new(128);
+        readonly List<long> watchedLife = new(128);
         int untilRescan;
         Runtime? scanned;
 
@@ -633,6 +635,7 @@ public sealed class Autopilot : IInputSource
         void Rescan(Runtime runtime)
         {
             watched.Clear();
+            watchedLife.Clear();
             var all = runtime.AllObjects;
             for (int k = 0; k < all.Count; k++)
             {
@@ -640,7 +643,7 @@ public sealed class Autopilot : IInputSource
                 var o = all[k];
                 var tag = o.tag;
                 if (tag != "coin" && !tag.Contains("trafficCar", StringComparison.Ordinal)) continue;
-                if (o.transform.parent == null && !o.IsDestroyed) watched.Add(o);
+                if (o.transform.parent == null && !o.IsDestroyed) { watched.Add(o); watchedLife.Add(o.LifeId); }
             }
         }
 

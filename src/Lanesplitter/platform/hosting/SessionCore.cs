@@ -23,6 +23,8 @@ public static class SessionCore
         var rt = new Runtime(seed);
         // Tests read kept lines; a long game only needs the file and the console.
         rt.Log.KeepLines = keepLogLines;
+        // The same for the list of sounds played: it grows with every coin's chime.
+        rt.Audio.Record = keepLogLines;
         registerScenes?.Invoke(rt.Scenes);
         return rt;
     }

@@ -303,25 +303,48 @@ public static class MainMenuScene
     {
         var root = new GameObject("Storemenu");
         var t = root.transform;
+        // Built as if 10 units in front of the camera, then shrunk towards the camera: the picture is the same,
+        // but the lower half of the window now shows the shop above the floor instead of under it.
+        const float toward = 0.4f;
+        t.position = p.camera.transform.position * (1 - toward);
+        t.localScale = new Vector3(toward, toward, toward);
         Menu3D.Label(t, "Title", "POWER-UPS", new Vector3(0, 5.55f, 0), 0.9f, Theme.Gold);
-        Menu3D.Board(t, "NitroBoard", new Vector3(-2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
-        Menu3D.Label(t, "NitroTitle", "NITRO CHARGE", new Vector3(-2.6f, 4.45f, 0), 0.42f, Color.white);
-        Menu3D.Label(t, "NitrousCountTxt", "0", new Vector3(-2.6f, 3.45f, 0), 0.9f, Color.Rgb(120, 200, 255));
+        // Two tall cards over the window's height (the menu camera fits the width, so a 4:3 window only shows
+        // more above and below): what each power-up does, then its button, then how coins are earned.
+        const float x = 2.85f, cardTop = 4.95f, cardBottom = -1.7f, text = 0.23f;
+        var card = new Vector2(5.3f, cardTop - cardBottom);
+        float middle = (cardTop + cardBottom) / 2;
+        Menu3D.Board(t, "NitroBoard", new Vector3(-x, middle, 0.35f), card, p.pal);
+        Menu3D.Label(t, "NitroTitle", "NITRO CHARGE", new Vector3(-x, 4.4f, 0), 0.42f, Color.white);
+        Menu3D.Label(t, "NitrousCountTxt", "0", new Vector3(-x, 3.45f, 0), 0.9f, Color.Rgb(120, 200, 255));
         // What the figure and the slots count, for a player who has not bought any yet.
-        Menu3D.Label(t, "NitroCaption", "CHARGES FOR THE NITRO BUTTON", new Vector3(-2.6f, 2.55f, 0), 0.2f, Theme.Caption);
-        Menu3D.Button(t, "BuyNitrous", "BUY  200", new Vector3(-2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Theme.Go, p.pal, 0.44f);
+        Menu3D.Label(t, "NitroCaption", "CHARGES FOR THE NITRO BUTTON", new Vector3(-x, 2.6f, 0), text, Theme.Caption);
+        Describe(t, "NitroAbout", -x, "EVERY RACE STARTS WITH THEM", $"{Economy.NitroChargesPerSecond} BURN FOR A SECOND OF SPEED", $"UP TO {PurchaseItems.MaxNitrous}");
+        Menu3D.Button(t, "BuyNitrous", $"BUY  {Economy.NitrousCost}", new Vector3(-x, -0.7f, 0), new Vector2(3.6f, 0.95f), Theme.Go, p.pal, 0.44f);
 
-        Menu3D.Board(t, "MagnetBoard", new Vector3(2.6f, 2.9f, 0.35f), new Vector2(4.6f, 4.2f), p.pal);
-        Menu3D.Label(t, "MagnetTitle", "COIN MAGNET", new Vector3(2.6f, 4.45f, 0), 0.42f, Color.white);
-        Menu3D.Label(t, "MagnetCaption", "EACH LEVEL PULLS COINS LONGER", new Vector3(2.6f, 2.55f, 0), 0.2f, Theme.Caption);
+        Menu3D.Board(t, "MagnetBoard", new Vector3(x, middle, 0.35f), card, p.pal);
+        Menu3D.Label(t, "MagnetTitle", "COIN MAGNET", new Vector3(x, 4.4f, 0), 0.42f, Color.white);
+        Menu3D.Label(t, "MagnetCaption", "EACH LEVEL PULLS COINS LONGER", new Vector3(x, 2.6f, 0), text, Theme.Caption);
         for (int k = 1; k <= 4; k++)
         {
-            var x = 2.6f + (k - 2.5f) * 0.9f;
-            Prim(t, "MagnetSlot" + k, PrimitiveType.Cube, new Vector3(x, 3.45f, 0.1f), new Vector3(0.7f, 0.5f, 0.1f), p.pal.Solid(60, 64, 72));
-            Prim(t, "MagnetPower" + k, PrimitiveType.Cube, new Vector3(x, 3.45f, 0), new Vector3(0.6f, 0.4f, 0.12f), p.pal.Solid(Color.Rgb(230, 60, 50), glow: true));
+            var at = x + (k - 2.5f) * 0.9f;
+            Prim(t, "MagnetSlot" + k, PrimitiveType.Cube, new Vector3(at, 3.45f, 0.1f), new Vector3(0.7f, 0.5f, 0.1f), p.pal.Solid(60, 64, 72));
+            Prim(t, "MagnetPower" + k, PrimitiveType.Cube, new Vector3(at, 3.45f, 0), new Vector3(0.6f, 0.4f, 0.12f), p.pal.Solid(Color.Rgb(230, 60, 50), glow: true));
         }
-        Menu3D.Button(t, "BuyMagnet", "BUY  1000", new Vector3(2.6f, 1.6f, 0), new Vector2(3.4f, 0.9f), Theme.Go, p.pal, 0.44f);
+        Describe(t, "MagnetAbout", x, "A MAGNET ON THE ROAD PULLS COINS", $"TO YOU FOR {Economy.MagnetSeconds} SECONDS,", $"ONE MORE A LEVEL, UP TO {PurchaseItems.MaxMagnet}");
+        Menu3D.Button(t, "BuyMagnet", $"BUY  {Economy.MagnetCost}", new Vector3(x, -0.7f, 0), new Vector2(3.6f, 0.95f), Theme.Go, p.pal, 0.44f);
+
+        // Where the coins come from, for a player short of them.
+        Menu3D.Board(t, "EarnBoard", new Vector3(0, -2.4f, 0.35f), new Vector2(2 * x + card.X, 0.8f), p.pal);
+        Menu3D.Label(t, "EarnHint", $"RACES PAY {Economy.CoinPickupCoins} FOR EACH COIN PICKED UP AND {Economy.CloseCallCoins} FOR EACH CLOSE CALL", new Vector3(0, -2.4f, 0), 0.25f, Theme.Gold);
         Menu3D.Button(t, "BackBtn", "< BACK", new Vector3(-5.4f, 5.55f, 0), new Vector2(1.9f, 0.7f), Theme.Alarm, p.pal, 0.34f);
         return root;
+    }
+
+    /// <summary>Three lines on what a power-up does, under its caption.</summary>
+    static void Describe(Transform t, string name, float x, params string[] lines)
+    {
+        for (int i = 0; i < lines.Length; i++)
+            Menu3D.Label(t, name + (i + 1), lines[i], new Vector3(x, 1.8f - i * 0.5f, 0), 0.25f, Color.white);
     }
 }

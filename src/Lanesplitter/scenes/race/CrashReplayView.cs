@@ -31,7 +31,8 @@ public sealed class CrashReplayView : Behaviour
     Text caption = null!;
     GameObject? marker;
     GameObject? hitProxy;
-    readonly Dictionary<GameObject, GameObject> proxies = new(ReferenceEqualityComparer.Instance);
+    // Keyed on each vehicle's life: a pooled vehicle cleared away and spawned again is two vehicles.
+    readonly Dictionary<long, GameObject> proxies = new();
     readonly List<Behaviour> camerasOff = new();
     readonly List<GameObject> screensOff = new();
     float savedScale;
@@ -87,11 +88,12 @@ public sealed class CrashReplayView : Behaviour
         for (int i = 0; i < buffer.Count; i++)
             for (int v = 0; v < buffer.VehicleCount(i); v++)
             {
-                var key = buffer.Vehicle(i, v);
-                if (key == null || proxies.ContainsKey(key)) continue;
+                if (buffer.Vehicle(i, v) == null) continue;
+                long key = buffer.VehicleLife(i, v);
+                if (proxies.ContainsKey(key)) continue;
                 proxies[key] = Proxy(root, buffer.VehicleLook(i, v));
             }
-        if (buffer.Hit != null && proxies.TryGetValue(buffer.Hit, out var hit))
+        if (buffer.Hit != null && proxies.TryGetValue(buffer.HitLife, out var hit))
         {
             hitProxy = hit;
             marker = new GameObject("HitMarker");
@@ -207,13 +209,14 @@ public sealed class CrashReplayView : Behaviour
         foreach (var p in proxies.Values) p.SetActive(false);
         for (int v = 0; v < buffer.VehicleCount(i); v++)
         {
-            var key = buffer.Vehicle(i, v);
-            if (key == null || !proxies.TryGetValue(key, out var proxy)) continue;
+            if (buffer.Vehicle(i, v) == null) continue;
+            long key = buffer.VehicleLife(i, v);
+            if (!proxies.TryGetValue(key, out var proxy)) continue;
             var pos = buffer.VehiclePosition(i, v);
             var rot = buffer.VehicleRotation(i, v);
             for (int w = 0; w < buffer.VehicleCount(j); w++)
             {
-                if (!ReferenceEquals(buffer.Vehicle(j, w), key)) continue;
+                if (buffer.VehicleLife(j, w) != key) continue;
                 pos = Vector3.Lerp(pos, buffer.VehiclePosition(j, w), f);
                 rot = Quaternion.Slerp(rot, buffer.VehicleRotation(j, w), f);
                 break;

@@ -11,7 +11,7 @@ public sealed class FadeIn : Behaviour
 {
     public float duration = 0.6f;
 
-    List<MeshRenderer>? parts;
+    [KeptOnReuse] List<MeshRenderer>? parts;
     float age;
 
     public override void OnEnable()

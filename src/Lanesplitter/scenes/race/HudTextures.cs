@@ -188,6 +188,9 @@ public static class HudTextures
         }
     }
 
+    /// <summary>How much of a round button's picture its disc spans across (the rest is the drop shadow's room).</summary>
+    public const float RoundDiscShare = 0.86f;
+
     static Texture2D MakeRound(HudIcon icon, Color face, bool roomForLabel, bool pressed)
     {
         const int N = 192;
@@ -196,7 +199,7 @@ public static class HudTextures
         // Released: raised, lit from above, casting a shadow. Pressed: sunk 4 px, darker, lit from below, ringed.
         float sink = pressed ? 0.045f : 0f;
         var disc = new Vector2(0, -sink);
-        const float R = 0.86f;
+        const float R = RoundDiscShare;
         var iconCentre = new Vector2(0, (roomForLabel ? 0.2f : 0f) - sink);
         float iconScale = roomForLabel ? 0.42f : 0.5f;
         var ring = pressed ? new Color(1f, 0.93f, 0.55f) : face;

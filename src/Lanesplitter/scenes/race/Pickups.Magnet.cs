@@ -42,7 +42,7 @@ public static partial class Pickups
                 MagnetRed, new Vector3(0, 0, deg + 90f));
         }
         go.AddComponent<FadeIn>();
-    });
+    }) { Reusable = true };
 
     /// <summary>The pickups as the race controller's `powerPickups` takes them.</summary>
     public static List<Template> PowerUps() => new() { Magnet };

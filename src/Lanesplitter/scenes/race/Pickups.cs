@@ -57,7 +57,7 @@ public static partial class Pickups
         box.center = new Vector3(0, CoinHeight, length / 2f);
         box.size = new Vector3(4f, CoinBox.Y, length + CoinBox.Z);
         go.AddComponent<FadeIn>();
-    });
+    }) { Reusable = true };
 
     public static readonly Template StraightRow = Row("CoinsStraight", k => new Vector3(0, 0, k * CoinSpacing), 6);
 

@@ -58,6 +58,7 @@ public static partial class RaceHud
     {
         _ = HudTextures.RoundButton(HudIcon.Pause, Dark);
         _ = HudTextures.RoundButton(HudIcon.CameraAngle, Dark);
+        _ = HudTextures.RoundButton(HudIcon.None, Dark);
         _ = HudTextures.RoundButton(HudIcon.Brake, Brake, roomForLabel: true);
         _ = HudTextures.RoundButton(HudIcon.Nitro, Nitro, roomForLabel: true);
         _ = HudTextures.RoundButton(HudIcon.None, Color.Rgb(40, 42, 48));

@@ -59,8 +59,11 @@ public static partial class RaceHud
         p.distanceText = Kit.Label(Layout.At(p.distanceContainer.transform, "DistanceText", Anchor.Centre, Vector2.Zero, new Vector2(320, 90)),
             "0 m", Theme.HugeFigureSize);
 
-        // Left of the 3-D pause button, level with it.
-        p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119, 26), 74);
+        // Left of the 3-D pause button, level with it, on the same face as its neighbours (whose light rim shows at
+        // night): a 74-pixel disc, centred where it always was.
+        const float viewDisc = 74, viewBox = viewDisc / HudTextures.RoundDiscShare;
+        p.viewButton = Kit.RoundButton(c, "ViewButton", ArtTextures.ViewIcon, Anchor.TopRight, new Vector2(119 + (viewDisc - viewBox) / 2, 26 + (viewDisc - viewBox) / 2),
+            viewBox, face: HudTextures.RoundButton(HudIcon.None, Dark)[0], discShare: HudTextures.RoundDiscShare);
         p.boostButton = BuildBoostButton(c);
         // The settings' live bindings (V, and B or Left Shift, at first): a rebinding counts at once.
         p.viewButton.shortcuts = Lanesplitter.Settings.Controls.KeysOf(Lanesplitter.Settings.GameAction.View);

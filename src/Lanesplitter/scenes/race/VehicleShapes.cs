@@ -135,6 +135,9 @@ public static class VehicleShapes
         CloseCallVolume(root.transform, "closeCallRight", new Vector3(offset, volumeHeight * 0.5f, 0), new Vector3(CloseCallReach, volumeHeight, length + CloseCallExtraLength));
         // Traffic the player's way appears inside the clear air: it fades in rather than pops.
         root.AddComponent<FadeIn>();
+        // The frozen body that makes it report contacts, last, where the driving component used to add it
+        // on waking: part of the build, a pooled vehicle keeps it.
+        root.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeAll;
         return car;
     }
 

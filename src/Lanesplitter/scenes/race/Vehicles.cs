@@ -72,7 +72,7 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 1.05f, 0.9f, CarTail, P.TailLight);
         Lamps(t, "head", l / 2, 0.9f, 0.85f, CarHead, P.HeadLight);
         Rig(root, w, 2.13f, l, wheels, heavy: false);
-    });
+    }) { Reusable = true };
 
     /// <summary>Three boxes: bonnet, cabin, boot.</summary>
     public static Template Saloon(string name, Material paint) => new(name, root =>
@@ -86,7 +86,7 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 1.02f, 0.95f, CarTail, P.TailLight);
         Lamps(t, "head", l / 2, 0.9f, 0.92f, CarHead, P.HeadLight);
         Rig(root, w, 2.08f, l, wheels, heavy: false);
-    });
+    }) { Reusable = true };
 
     /// <summary>Low and wide, with a rear wing.</summary>
     public static Template Sports(string name, Material paint) => new(name, root =>
@@ -101,7 +101,7 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 0.8f, 1.0f, CarTail, P.TailLight);
         Lamps(t, "head", l / 2, 0.7f, 0.95f, CarHead, P.HeadLight);
         Rig(root, w, 1.58f, l, wheels, heavy: false);
-    });
+    }) { Reusable = true };
 
     // ------------------------------------------------ light commercial
 
@@ -118,7 +118,7 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 1.05f, 1.05f, CarTail, P.TailLight);
         Lamps(t, "head", l / 2, 1.05f, 1.0f, CarHead, P.HeadLight);
         Rig(root, w, 2.95f, l, wheels, heavy: false);
-    });
+    }) { Reusable = true };
 
     /// <summary>A cab and an open bed with low walls.</summary>
     public static Template Pickup(string name, Material paint) => new(name, root =>
@@ -134,7 +134,7 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 1.05f, 1.1f, CarTail, P.TailLight);
         Lamps(t, "head", l / 2, 1.0f, 1.05f, CarHead, P.HeadLight);
         Rig(root, w, 2.28f, l, wheels, heavy: false);
-    });
+    }) { Reusable = true };
 
     // ------------------------------------------------ heavy
 
@@ -151,7 +151,7 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 1.4f, 1.3f, BigLamp, P.TailLight);
         Lamps(t, "head", l / 2, 1.1f, 1.25f, BigLamp, P.HeadLight);
         Rig(root, w, 5.0f, l, wheels, heavy: true);
-    });
+    }) { Reusable = true };
 
     /// <summary>A long, tall body with a band of windows, a stripe and a pale roof.</summary>
     public static Template Bus(string name, Material paint) => new(name, root =>
@@ -167,5 +167,5 @@ public static class Vehicles
         Lamps(t, "tail", -l / 2, 1.3f, 1.3f, BigLamp, P.TailLight);
         Lamps(t, "head", l / 2, 1.1f, 1.25f, BigLamp, P.HeadLight);
         Rig(root, w, 4.8f, l, wheels, heavy: true);
-    });
+    }) { Reusable = true };
 }

@@ -177,13 +177,27 @@ public static class Kit
         return button;
     }
 
-    /// <summary>A round button showing only a picture (the head-up display's view button).</summary>
-    public static Button RoundButton(Transform parent, string name, Texture2D picture, Anchor anchor, Vector2 inset, float diameter, float alpha = 0.5f)
+    /// <summary>
+    /// A round button showing only a picture (the head-up display's view button): on a dark disc, or on a
+    /// <paramref name="face"/> picture filling the square (its disc <paramref name="discShare"/> of the width),
+    /// so it matches buttons drawn with that face.
+    /// </summary>
+    public static Button RoundButton(Transform parent, string name, Texture2D picture, Anchor anchor, Vector2 inset, float diameter, float alpha = 0.5f,
+        Texture2D? face = null, float discShare = 1f)
     {
         var go = Layout.Inset(parent, name, anchor, inset, new Vector2(diameter, diameter));
-        go.AddComponent<Image>().color = Theme.Shade(alpha);
-        go.GetComponent<Image>()!.cornerRadius = diameter / 2;
-        Icon(go.transform, "Icon", picture, Anchor.Centre, Vector2.Zero, diameter * 0.62f);
+        var img = go.AddComponent<Image>();
+        if (face != null)
+        {
+            img.sprite = face;
+            img.color = Color.white;
+        }
+        else
+        {
+            img.color = Theme.Shade(alpha);
+            img.cornerRadius = diameter / 2;
+        }
+        Icon(go.transform, "Icon", picture, Anchor.Centre, Vector2.Zero, diameter * discShare * 0.62f);
         return go.AddComponent<Button>();
     }
 
