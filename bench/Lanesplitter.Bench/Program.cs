@@ -14,7 +14,9 @@ using Lanesplitter.Ride;
 //   dotnet run -c Release --project bench/Lanesplitter.Bench -- ghost [frames]
 // The first measures frames after a warm-up; with --autopilot the bike rides through the traffic as in a
 // real race (and restarts if it crashes), instead of crashing into the first car and standing still. The soak rides on autopilot for the given
-// simulated minutes (30 by default) and reports errors, races, crashes and the live object count.
+// simulated minutes (30 by default) and reports errors, races, crashes (each with its frame, metres and
+// coins, and the run state at the end: the same seed must give the same trail) and the live object count.
+// The first also tells what the race's pool built and took again, and what frames that build no new copy allocate.
 // "recording" rides a race on autopilot with --record's writer attached and reports what the writer and the
 // crash replay buffer's recorder each cost a frame, in time and managed allocation. "attract" times, in a
 // fresh process, the main menu's demonstration coming in after 30 s (the race warm-up done first, as a

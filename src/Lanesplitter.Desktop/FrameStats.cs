@@ -105,7 +105,8 @@ internal sealed class FrameStats
         }
         if (startup?["first frame"] is double first)
         {
-            w.WriteLine($"frame-stats: first frame drawn {first:0.00} s after process start; peak memory {proc.PeakWorkingSet64 / (1024 * 1024)} MB");
+            var gc = GC.GetGCMemoryInfo();
+            w.WriteLine($"frame-stats: first frame drawn {first:0.00} s after process start; peak memory {proc.PeakWorkingSet64 / (1024 * 1024)} MB (now {proc.WorkingSet64 / (1024 * 1024)} MB, of which the managed heap {gc.HeapSizeBytes / (1024 * 1024)} MB, {gc.TotalCommittedBytes / (1024 * 1024)} MB committed)");
             w.WriteLine($"frame-stats: start-up (s after process start): {startup.Line()}");
         }
     }

@@ -97,6 +97,8 @@ internal sealed unsafe class TextFont : IDisposable
         try { atlas = ahead?.GetAwaiter().GetResult() ?? Rasterise(FontPath); }
         catch (Exception e) when (e is not OutOfMemoryException) { atlas = new Atlas { Problem = "could not be rasterised (" + e.Message + ")" }; }
         string? problem = atlas.Problem ?? Apply(atlas);
+        // The GL has its copy: the arrays (20 MB with their mip levels) go with the next collection.
+        atlas.plain = atlas.outlined = null;
         Shipped = problem == null;
         if (Shipped) return;
         Console.Error.WriteLine($"Font '{FontPath}' {problem}; text uses the built-in font.");
@@ -167,8 +169,9 @@ internal sealed unsafe class TextFont : IDisposable
                 x += img.Width + 2 * Gap;
                 shelf = Math.Max(shelf, img.Height);
             }
-            int h = 1;
-            while (h < y + shelf + Gap) h *= 2;
+            // Only the rows in use (a power of two left a third empty), to a multiple of 64 so the levels
+            // small text samples halve exactly, as they did.
+            int h = (y + shelf + Gap + 63) / 64 * 64;
 
             // White everywhere, coverage in alpha: filtering and mip levels never darken the edges.
             var pixels = new uint[AtlasWidth * h];
@@ -286,21 +289,37 @@ internal sealed unsafe class TextFont : IDisposable
         atlasW = w; atlasH = h;
     }
 
-    static byte[] Chain(uint[] pixels, int w, int h) =>
-        MipChain.Build(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), w, h, MipChain.LevelCount(w, h));
+    /// <summary>
+    /// The atlas's mip chain as two bytes a texel, white and coverage (the GL reads them as white with that
+    /// alpha): the ink is all in the alpha, so the other two bytes of RGBA would only double the memory.
+    /// </summary>
+    static byte[] Chain(uint[] pixels, int w, int h)
+    {
+        var two = new byte[w * h * 2];
+        for (int i = 0; i < pixels.Length; i++) { two[2 * i] = 255; two[2 * i + 1] = (byte)(pixels[i] >> 24); }
+        return MipChain.Build(two, w, h, MipChain.LevelCount(w, h), channels: 2);
+    }
 
     static Texture2D Upload(uint* pixels, int w, int h, int mipBiasPercent)
     {
         int levels = MipChain.LevelCount(w, h);
-        return UploadChain(MipChain.Build(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, levels), w, h, levels, mipBiasPercent);
-    }
-
-    static Texture2D UploadChain(byte[] chain, int w, int h, int levels, int mipBiasPercent)
-    {
         var plan = new TextureUpload(w, h, levels, TextureFilter.Trilinear, TextureWrap.Clamp);
-        var t = new Texture2D { Id = new GlTextureDevice().Load(chain, plan) };
+        var t = new Texture2D { Id = new GlTextureDevice().Load(MipChain.Build(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, levels), plan) };
         if (t.Id == 0) return t;
         t.Width = w; t.Height = h; t.Mipmaps = levels; t.Format = PixelFormat.UncompressedR8G8B8A8;
+        if (mipBiasPercent != 0) Rlgl.TextureParameters(t.Id, MipmapBiasRatio, mipBiasPercent);
+        return t;
+    }
+
+    /// <summary>Uploads a two-byte (white, coverage) chain from <see cref="Chain"/>.</summary>
+    static Texture2D UploadChain(byte[] chain, int w, int h, int levels, int mipBiasPercent)
+    {
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedGrayAlpha, levels);
+        var t = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        if (t.Id == 0) return t;
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         if (mipBiasPercent != 0) Rlgl.TextureParameters(t.Id, MipmapBiasRatio, mipBiasPercent);
         return t;
     }

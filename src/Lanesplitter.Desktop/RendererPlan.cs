@@ -23,11 +23,51 @@ internal static class RenderPlan
     /// skips the clear and draws without the depth test: with a fresh depth buffer and no depth writes every
     /// fragment would pass anyway, so the picture is the same.
     /// </summary>
-    public static ClearPlan ForCamera(CameraClearFlags flags, bool drawsOpaque) => flags switch
+    /// <remarks>
+    /// A sky camera whose dome fills the view (<paramref name="skyFills"/>: see <see cref="SkyPlacement"/>)
+    /// paints every pixel with the sky first, so its colour clear would only be written over.
+    /// </remarks>
+    public static ClearPlan ForCamera(CameraClearFlags flags, bool drawsOpaque, bool skyFills = false) => flags switch
     {
+        CameraClearFlags.Skybox when skyFills => new ClearPlan(false, true, true),
         CameraClearFlags.Skybox or CameraClearFlags.SolidColor => new ClearPlan(true, true, true),
         CameraClearFlags.Depth => drawsOpaque ? new ClearPlan(false, true, true) : new ClearPlan(false, false, false),
         _ => new ClearPlan(false, false, true),
+    };
+
+    /// <summary>
+    /// Where a camera's sky goes. Through a perspective camera the dome around the eye fills the whole view:
+    /// it is closed, every ray from the eye meets it in front, and its depth is pinned just inside the far
+    /// plane, so neither the near nor the far plane clips it. It is then drawn first, without the depth test
+    /// (the cheapest fill on software GL), and the world is drawn over it. An orthographic camera's parallel
+    /// rays may pass beside the dome: there the sky comes after the opaque world, behind it by depth, over the
+    /// cleared colour.
+    /// </summary>
+    public static SkyPlace SkyPlacement(CameraClearFlags flags, bool hasSkyDome, bool orthographic) =>
+        flags != CameraClearFlags.Skybox || !hasSkyDome ? SkyPlace.None
+        : orthographic ? SkyPlace.BehindWorld : SkyPlace.Backdrop;
+
+    static readonly Pass[] BackdropOrder = { Pass.Backdrop, Pass.Opaque, Pass.Transparent };
+    static readonly Pass[] BehindOrder = { Pass.Opaque, Pass.Sky, Pass.Transparent };
+    static readonly Pass[] PlainOrder = { Pass.Opaque, Pass.Transparent };
+
+    /// <summary>The order a camera's picture is built in; the sky's glow follows its sky.</summary>
+    public static ReadOnlySpan<Pass> PassOrder(SkyPlace sky) => sky switch
+    {
+        SkyPlace.Backdrop => BackdropOrder,
+        SkyPlace.BehindWorld => BehindOrder,
+        _ => PlainOrder,
+    };
+
+    /// <summary>The GL state a pass draws with.</summary>
+    public static PassState StateOf(Pass pass) => pass switch
+    {
+        Pass.Opaque => new PassState(DepthTest: true, DepthWrite: true, Blend: false, AtFarPlane: false),
+        Pass.Backdrop => new PassState(DepthTest: false, DepthWrite: false, Blend: false, AtFarPlane: true),
+        Pass.BackdropGlow => new PassState(DepthTest: false, DepthWrite: false, Blend: true, AtFarPlane: true),
+        Pass.Sky => new PassState(DepthTest: true, DepthWrite: false, Blend: false, AtFarPlane: true),
+        Pass.SkyGlow => new PassState(DepthTest: true, DepthWrite: false, Blend: true, AtFarPlane: true),
+        _ => new PassState(DepthTest: true, DepthWrite: false, Blend: true, AtFarPlane: false),
     };
 
     /// <summary>
@@ -84,6 +124,19 @@ internal static class RenderPlan
         return a.distance < b.distance;
     }
 }
+
+/// <summary>Where a camera's sky is drawn, if it has one.</summary>
+internal enum SkyPlace : byte
+{
+    None,
+    /// <summary>First, under everything, without the depth test; the colour clear is left out.</summary>
+    Backdrop,
+    /// <summary>After the opaque world, depth tested at the far plane.</summary>
+    BehindWorld,
+}
+
+/// <summary>How a pass meets the depth buffer and what is under it. <c>AtFarPlane</c>: depth pinned just inside the far plane.</summary>
+internal readonly record struct PassState(bool DepthTest, bool DepthWrite, bool Blend, bool AtFarPlane);
 
 /// <summary>What the opaque order looks at for one drawn object.</summary>
 internal struct DrawKey

@@ -11,33 +11,59 @@ internal sealed partial class WorldRenderer
     readonly Vector3[] skyDirs;
     readonly float[] skyElevation;
     readonly uint[] skyColors;
+    readonly int[] skyIndices = BuildSkyIndices();
 
     const int SkySegments = 24;
     static readonly float[] SkyRings = { -90, -30, -8, -2, 0, 2, 5, 10, 18, 30, 45, 65, 90 };
 
-    static (Vector3[] dirs, float[] elevation) BuildSkyDome()
+    /// <summary>
+    /// The dome's corners on the unit sphere, ring by ring from straight down to straight up, each ring's last
+    /// corner the same as its first. The seam and the poles are exact copies, not recomputed, so neighbouring
+    /// triangles share their edges bit for bit and no crack can open between them.
+    /// </summary>
+    internal static (Vector3[] dirs, float[] elevation) BuildSkyDome()
     {
-        int rings = SkyRings.Length;
-        var dirs = new Vector3[rings * (SkySegments + 1)];
+        int rings = SkyRings.Length, row = SkySegments + 1;
+        var dirs = new Vector3[rings * row];
         var elev = new float[dirs.Length];
         for (int j = 0; j < rings; j++)
         {
             float lat = SkyRings[j] * MathF.PI / 180f;
-            for (int i = 0; i <= SkySegments; i++)
+            bool pole = MathF.Abs(SkyRings[j]) == 90f;
+            float cos = pole ? 0f : MathF.Cos(lat), sin = pole ? MathF.Sign(lat) : MathF.Sin(lat);
+            for (int i = 0; i < SkySegments; i++)
             {
                 float lon = MathF.Tau * i / SkySegments;
-                dirs[j * (SkySegments + 1) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-                elev[j * (SkySegments + 1) + i] = MathF.Sin(lat);
+                dirs[j * row + i] = new Vector3(cos * MathF.Cos(lon), sin, cos * MathF.Sin(lon));
+                elev[j * row + i] = sin;
             }
+            dirs[j * row + SkySegments] = dirs[j * row];
+            elev[j * row + SkySegments] = elev[j * row];
         }
         return (dirs, elev);
     }
 
+    /// <summary>Corner indices of the dome's triangles, three by three, each quad between two rings as two.</summary>
+    internal static int[] BuildSkyIndices()
+    {
+        int rings = SkyRings.Length, row = SkySegments + 1;
+        var idx = new int[(rings - 1) * SkySegments * 6];
+        int o = 0;
+        for (int j = 0; j < rings - 1; j++)
+        for (int i = 0; i < SkySegments; i++)
+        {
+            int a = j * row + i, b = a + 1, c = a + row + 1, d = a + row;
+            idx[o++] = a; idx[o++] = b; idx[o++] = c;
+            idx[o++] = a; idx[o++] = c; idx[o++] = d;
+        }
+        return idx;
+    }
+
     static Vector3 V(Color c) => new(c.r, c.g, c.b);
 
-    void EmitSky(SkyMaterial sky, in View view)
+    void EmitSky(SkyMaterial sky, in View view, Pass glowPass)
     {
-        // A dome around the eye, between the near and far planes; drawn without depth, so always behind.
+        // A dome around the eye; its depth is pinned just inside the far plane, so the near and far planes never clip it.
         float radius = MathF.Min(view.far * 0.5f, MathF.Max(view.near * 4f, 50f));
         var top = V(sky.top); var hor = V(sky.horizon); var gnd = V(sky.ground);
         for (int k = 0; k < skyDirs.Length; k++)
@@ -46,25 +72,18 @@ internal sealed partial class WorldRenderer
             Vector3 c = e >= 0 ? Vector3.Lerp(hor, top, MathF.Pow(e, 0.6f)) : Vector3.Lerp(hor, gnd, MathF.Min(1f, -e * 6f));
             skyColors[k] = Pack(c.X, c.Y, c.Z, 1);
         }
-        int rings = SkyRings.Length, row = SkySegments + 1;
-        int o = stream.Reserve((rings - 1) * SkySegments * 6);
+        var idx = skyIndices;
+        int o = stream.Reserve(idx.Length);
         var dst = stream.verts;
         var eye = view.eye;
-        for (int j = 0; j < rings - 1; j++)
-        for (int i = 0; i < SkySegments; i++)
+        for (int k = 0; k < idx.Length; k++)
         {
-            int a = j * row + i, b = a + 1, c = a + row + 1, d = a + row;
-            PutRaw(ref dst[o], eye + skyDirs[a] * radius, 0, 0, skyColors[a]);
-            PutRaw(ref dst[o + 1], eye + skyDirs[b] * radius, 0, 0, skyColors[b]);
-            PutRaw(ref dst[o + 2], eye + skyDirs[c] * radius, 0, 0, skyColors[c]);
-            PutRaw(ref dst[o + 3], eye + skyDirs[a] * radius, 0, 0, skyColors[a]);
-            PutRaw(ref dst[o + 4], eye + skyDirs[c] * radius, 0, 0, skyColors[c]);
-            PutRaw(ref dst[o + 5], eye + skyDirs[d] * radius, 0, 0, skyColors[d]);
-            o += 6;
+            int v = idx[k];
+            PutRaw(ref dst[o + k], eye + skyDirs[v] * radius, 0, 0, skyColors[v]);
         }
         if (sky.sunDirection.LengthSquared() > 1e-8f)
         {
-            stream.Use(Rlgl.GetTextureIdDefault(), Pass.SkyGlow, ShaderKind.Bare);
+            stream.Use(Rlgl.GetTextureIdDefault(), glowPass, ShaderKind.Bare);
             EmitSun(sky, eye, radius * 0.98f);
         }
     }

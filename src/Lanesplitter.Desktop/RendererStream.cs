@@ -19,6 +19,10 @@ internal enum Pass : byte
 {
     /// <summary>Depth tested and written, not blended.</summary>
     Opaque,
+    /// <summary>The sky drawn first, under everything: no depth test, writes or blending.</summary>
+    Backdrop,
+    /// <summary>As the backdrop, but blended (the sun's glow).</summary>
+    BackdropGlow,
     /// <summary>Just inside the far plane, depth tested, not written or blended: drawn after the opaque
     /// world, so only pixels nothing covers are shaded.</summary>
     Sky,

@@ -30,19 +30,19 @@ internal static class MipChain
         return n;
     }
 
-    /// <summary>Bytes of RGBA8 data the first <paramref name="levels"/> levels take.</summary>
-    public static int Size(int w, int h, int levels)
+    /// <summary>Bytes of RGBA8 data (or of <paramref name="channels"/> bytes a texel) the first <paramref name="levels"/> levels take.</summary>
+    public static int Size(int w, int h, int levels, int channels = 4)
     {
         int bytes = 0;
-        for (int i = 0; i < levels; i++) { bytes += w * h * 4; w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); }
+        for (int i = 0; i < levels; i++) { bytes += w * h * channels; w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); }
         return bytes;
     }
 
     /// <summary>The full chain of RGBA8 pixels (row 0 at the top), every level one after another.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int w, int h, int levels)
+    public static byte[] Build(ReadOnlySpan<byte> rgba, int w, int h, int levels, int channels = 4)
     {
         byte[]? data = null;
-        Build(rgba, w, h, levels, ref data);
+        Build(rgba, w, h, levels, ref data, channels);
         return data!;
     }
 
@@ -50,17 +50,18 @@ internal static class MipChain
     /// The same, into <paramref name="scratch"/> (grown when too small, kept for the next texture, so
     /// uploads leave no large garbage behind); returns the part holding the chain.
     /// </summary>
-    public static ReadOnlySpan<byte> Build(ReadOnlySpan<byte> rgba, int w, int h, int levels, ref byte[]? scratch)
+    public static ReadOnlySpan<byte> Build(ReadOnlySpan<byte> rgba, int w, int h, int levels, ref byte[]? scratch, int channels = 4)
     {
-        int size = Size(w, h, levels);
+        int size = Size(w, h, levels, channels);
         if (scratch == null || scratch.Length < size) scratch = new byte[size];
         var data = scratch;
-        rgba[..(w * h * 4)].CopyTo(data);
+        int cn = channels;
+        rgba[..(w * h * cn)].CopyTo(data);
         int src = 0, sw = w, sh = h;
         for (int l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            int dst = src + sw * sh * 4;
+            int dst = src + sw * sh * cn;
             for (int y = 0; y < dh; y++)
             {
                 // An odd last row or column is folded into its neighbour's average by clamping.
@@ -68,10 +69,10 @@ internal static class MipChain
                 for (int x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
-                    int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
-                    int o = dst + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++)
+                    int a = src + (y0 * sw + x0) * cn, b = src + (y0 * sw + x1) * cn;
+                    int c = src + (y1 * sw + x0) * cn, d = src + (y1 * sw + x1) * cn;
+                    int o = dst + (y * dw + x) * cn;
+                    for (int k = 0; k < cn; k++)
                         data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
                 }
             }

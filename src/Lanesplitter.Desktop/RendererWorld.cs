@@ -50,6 +50,8 @@ internal sealed partial class WorldRenderer : IDisposable
     Item[] opaque = new Item[256];
     Item[] transparent = new Item[64];
     int opaqueCount, transparentCount;
+    /// <summary>Where the camera being drawn has its sky.</summary>
+    SkyPlace skyPlace;
     readonly Material fallbackMaterial = new(Color.Rgb(200, 200, 200), "Default");
 
     // Light and fog for this frame, in engine space.
@@ -123,7 +125,7 @@ internal sealed partial class WorldRenderer : IDisposable
             gpu[ci].Upload(stream);
             int glY = sh - py - ph;
             Rlgl.Viewport(px, glY, pw, ph);
-            var plan = RenderPlan.ForCamera(cam.clearFlags, opaqueCount > 0);
+            var plan = RenderPlan.ForCamera(cam.clearFlags, opaqueCount > 0, skyPlace == SkyPlace.Backdrop);
             lastPlans.Add(plan);
             Clear(rt, cam, plan, px, glY, pw, ph);
             DrawStream(rt, gpu[ci], view, plan.DepthTest);
@@ -301,8 +303,34 @@ internal sealed partial class WorldRenderer : IDisposable
             }
         }
 
-        // Opaque in the order RenderPlan.Before gives: objects near to far, then the planes top down.
         ItemSort.Sort(opaque, opaqueCount, new OpaqueOrder());
+        ItemSort.Sort(transparent, transparentCount, new FarFirst());
+        var sky = rs.skybox as SkyMaterial;
+        skyPlace = RenderPlan.SkyPlacement(cam.clearFlags, sky != null, view.ortho);
+        foreach (var pass in RenderPlan.PassOrder(skyPlace))
+        {
+            switch (pass)
+            {
+                case Pass.Backdrop:
+                case Pass.Sky:
+                    stream.Use(white, pass, ShaderKind.Bare);
+                    EmitSky(sky!, view, pass == Pass.Backdrop ? Pass.BackdropGlow : Pass.SkyGlow);
+                    break;
+                case Pass.Opaque:
+                    EmitOpaque(view, frame);
+                    break;
+                case Pass.Transparent:
+                    EmitTransparent(view, frame);
+                    break;
+            }
+        }
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+    }
+
+    /// <summary>Opaque in the order RenderPlan.Before gives: objects near to far, then the planes top down.</summary>
+    void EmitOpaque(in View view, int frame)
+    {
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var it = ref opaque[i];
@@ -311,15 +339,11 @@ internal sealed partial class WorldRenderer : IDisposable
             var g = geometry.Get(mr.mesh!, frame, it.low);
             if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, it.key.program == ShaderKind.Bare);
         }
+    }
 
-        // The sky after the opaque world, at the far plane: only pixels nothing covers are shaded.
-        if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox is SkyMaterial sky)
-        {
-            stream.Use(white, Pass.Sky, ShaderKind.Bare);
-            EmitSky(sky, view);
-        }
-
-        ItemSort.Sort(transparent, transparentCount, new FarFirst());
+    /// <summary>See-through things far to near.</summary>
+    void EmitTransparent(in View view, int frame)
+    {
         for (int i = 0; i < transparentCount; i++)
         {
             ref var it = ref transparent[i];
@@ -338,8 +362,6 @@ internal sealed partial class WorldRenderer : IDisposable
                 EmitText(tm, view);
             }
         }
-        Array.Clear(opaque, 0, opaqueCount);
-        Array.Clear(transparent, 0, transparentCount);
     }
 
     /// <summary>
@@ -552,23 +574,13 @@ internal sealed partial class WorldRenderer : IDisposable
                 }
                 current = s.program;
                 pass = s.pass;
-                bool sky = s.pass is Pass.Sky or Pass.SkyGlow;
-                program.SetFarDepth(sky);
-                program.SetFog(fog, rs.fogStartDistance, rs.fogEndDistance, fogOn && !sky);
+                var state = RenderPlan.StateOf(s.pass);
+                program.SetFarDepth(state.AtFarPlane);
+                program.SetFog(fog, rs.fogStartDistance, rs.fogEndDistance, fogOn && !state.AtFarPlane);
                 // Blending costs fill rate on software GL: only what is see-through blends.
-                switch (s.pass)
-                {
-                    case Pass.Opaque:
-                        Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.DisableColorBlend();
-                        break;
-                    case Pass.Sky:
-                        Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableColorBlend();
-                        break;
-                    case Pass.SkyGlow:
-                    case Pass.Transparent:
-                        Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.EnableColorBlend();
-                        break;
-                }
+                if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+                if (state.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                if (state.Blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
                 if (!depthTest) Rlgl.DisableDepthTest();
             }
             Rlgl.EnableTexture(s.texture);

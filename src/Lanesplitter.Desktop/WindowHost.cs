@@ -242,6 +242,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         settings.renderer = new FrameRenderer(startup, settings.FontAhead);
+        settings.FontAhead = null;
         // The font's atlases and their mip levels were built in large arrays that are garbage now: give
         // them back before the first frame, or they stay in the process for good (no full collection
         // comes in a steady race).

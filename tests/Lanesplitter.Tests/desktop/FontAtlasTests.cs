@@ -16,11 +16,13 @@ public class FontAtlasTests : IDisposable
         var atlas = TextFont.StartRasterising().GetAwaiter().GetResult();
         Assert.Null(atlas.Problem);
         Assert.Equal(MipChain.LevelCount(atlas.width, atlas.height), atlas.levels);
-        Assert.Equal(MipChain.Size(atlas.width, atlas.height, atlas.levels), atlas.plain!.Length);
+        // Two bytes a texel: white, and the ink's coverage.
+        Assert.Equal(MipChain.Size(atlas.width, atlas.height, atlas.levels, channels: 2), atlas.plain!.Length);
         Assert.Equal(atlas.plain.Length, atlas.outlined!.Length);
         // Every printable character has its place; 'H' has ink.
         Assert.True(atlas.rects['H'].Width > 0 && atlas.advance['H'] > 0);
-        Assert.True(atlas.plain.Where((_, i) => i % 4 == 3).Any(a => a != 0), "the atlas has no ink");
+        Assert.True(atlas.plain.Where((_, i) => i % 2 == 1).Any(a => a != 0), "the atlas has no ink");
+        Assert.All(atlas.plain.Where((_, i) => i % 2 == 0), white => Assert.Equal(255, white));
     }
 
     [Theory]

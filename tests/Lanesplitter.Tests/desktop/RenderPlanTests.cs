@@ -24,6 +24,71 @@ public class RenderPlanTests : RaceSceneTest
     }
 
     [Theory]
+    // A sky that paints every pixel first leaves the colour clear out, never the depth clear.
+    [InlineData(CameraClearFlags.Skybox, true, false, true)]
+    [InlineData(CameraClearFlags.Skybox, false, false, true)]
+    // A solid colour camera has no sky to cover its background.
+    [InlineData(CameraClearFlags.SolidColor, true, true, true)]
+    public void ASkyThatFillsTheViewReplacesTheColourClear(CameraClearFlags flags, bool opaque, bool color, bool depth)
+    {
+        Assert.Equal(new ClearPlan(color, depth, true), RenderPlan.ForCamera(flags, opaque, skyFills: true));
+    }
+
+    [Theory]
+    // Perspective: the sky first, under the world and everything blended.
+    [InlineData(CameraClearFlags.Skybox, true, false, "Backdrop,Opaque,Transparent")]
+    // Orthographic rays may pass beside the dome: the sky goes behind the opaque world, over the clear.
+    [InlineData(CameraClearFlags.Skybox, true, true, "Opaque,Sky,Transparent")]
+    // No dome, or a camera that does not draw the sky.
+    [InlineData(CameraClearFlags.Skybox, false, false, "Opaque,Transparent")]
+    [InlineData(CameraClearFlags.SolidColor, true, false, "Opaque,Transparent")]
+    [InlineData(CameraClearFlags.Depth, true, false, "Opaque,Transparent")]
+    public void TheSkyIsDrawnBeforeAnythingBlended(CameraClearFlags flags, bool dome, bool ortho, string order)
+    {
+        var place = RenderPlan.SkyPlacement(flags, dome, ortho);
+        Assert.Equal(order, string.Join(",", RenderPlan.PassOrder(place).ToArray()));
+        // Only a sky drawn first may stand in for the colour clear.
+        Assert.Equal(order.StartsWith("Backdrop"), place == SkyPlace.Backdrop);
+    }
+
+    [Theory]
+    [InlineData("Opaque", true, true, false, false)]
+    // First and under everything: no depth test, nothing written but colour.
+    [InlineData("Backdrop", false, false, false, true)]
+    [InlineData("BackdropGlow", false, false, true, true)]
+    // Behind the world: tested against it, writes no depth, so what is blended later still shows.
+    [InlineData("Sky", true, false, false, true)]
+    [InlineData("SkyGlow", true, false, true, true)]
+    [InlineData("Transparent", true, false, true, false)]
+    public void EachPassMeetsTheDepthBufferAsItShould(string pass, bool test, bool write, bool blend, bool far)
+    {
+        Assert.Equal(new PassState(test, write, blend, far), RenderPlan.StateOf(Enum.Parse<Pass>(pass)));
+    }
+
+    [Fact]
+    public void TheSkyDomeIsClosedWithoutCracks()
+    {
+        // With no colour clear, a crack in the dome would show the last frame through it. Every edge of a
+        // real triangle must be met by exactly one other triangle running the other way, on the very same corners.
+        var (dirs, _) = WorldRenderer.BuildSkyDome();
+        var idx = WorldRenderer.BuildSkyIndices();
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var p = new[] { dirs[idx[t]], dirs[idx[t + 1]], dirs[idx[t + 2]] };
+            if (p[0] == p[1] || p[1] == p[2] || p[2] == p[0]) continue; // a pole's sliver, drawn as nothing
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (p[k], p[(k + 1) % 3]);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        var open = edges.Where(e => e.Value != 1 || edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) != 1).Select(e => e.Key).ToList();
+        Assert.True(open.Count == 0, $"{open.Count} open edges, e.g. {string.Join("; ", open.Take(3))}");
+        Assert.All(dirs, d => Assert.InRange(d.Length(), 0.999f, 1.001f));
+    }
+
+    [Theory]
     // Textured: wholly before the fog's start, or no fog at all, needs no fog; touching it keeps it.
     [InlineData(true, 100f, 10f, 270f, 12f, "TexturedNear")]
     [InlineData(true, 265f, 10f, 270f, 12f, "Textured")]
@@ -53,6 +118,37 @@ public class RenderPlanTests : RaceSceneTest
             .Any(r => r.isActiveAndEnabled && (hud.cullingMask & (1 << r.gameObject.layer)) != 0 && r.material is { transparent: false });
         Assert.False(opaque, "an opaque object on the head-up layer");
         Assert.Equal(new ClearPlan(false, false, false), RenderPlan.ForCamera(hud.clearFlags, opaque));
+    }
+
+    [Fact]
+    public void TheGroundBesideTheRoadLeavesNoGapAndKeepsOneGrain()
+    {
+        LoadRace();
+        Host.Frames(2);
+        // Each road block's planes as x extents (engine space) with the texture's u at either end.
+        var blocks = Component.FindObjectsOfType<Lanesplitter.Ride.RoadGenerator>().Select(g => g.transform).ToList();
+        Assert.NotEmpty(blocks);
+        foreach (var block in blocks)
+        {
+            var planes = Component.FindObjectsOfType<MeshRenderer>()
+                .Where(r => r.transform.parent == block && r.mesh?.primitive == PrimitiveType.Plane)
+                .ToDictionary(r => r.gameObject.name, r =>
+                {
+                    float cx = r.transform.position.X, half = 5 * r.transform.lossyScale.X;
+                    var m = r.material!;
+                    return (left: cx - half, right: cx + half, u0: m.mainTextureOffset.X, u1: m.mainTextureOffset.X + m.mainTextureScale.X);
+                });
+            var road = planes["Asphalt"];
+            var (l, r) = (planes["Ground_L"], planes["Ground_R"]);
+            // The strips reach in under the asphalt, but not to its lanes.
+            Assert.InRange(l.right, road.left, road.left + 2f);
+            Assert.InRange(r.left, road.right - 2f, road.right);
+            // One grain across both, as if a single plane lay under the road: u runs on at the same rate.
+            float rate = (l.u1 - l.u0) / (l.right - l.left);
+            Assert.Equal(rate, (r.u1 - r.u0) / (r.right - r.left), 4);
+            Assert.Equal(l.u1 + (r.left - l.right) * rate, r.u0, 3);
+            Assert.Equal(road.left - l.left, r.right - road.right, 3);
+        }
     }
 
     [Theory]

@@ -204,6 +204,34 @@ public class ObjectPoolTests : EngineTest
     }
 
     [Fact]
+    public void TheCrashReplayShowsTwoLivesOfAPooledVehicleAsTwoVehicles()
+    {
+        var buffer = Rt.Services.CrashReplay;
+        buffer.Clear();
+        var car = Spawn("saloon");
+        for (int i = 0; i < 20; i++)
+        {
+            if (i == 10)
+            {
+                // Cleared away behind the bike, then spawned again ahead: another vehicle, the same object.
+                Component.Destroy(car);
+                Host.Frames(2);
+                Assert.Same(car, Spawn("saloon"));
+            }
+            buffer.BeginFrame(i / 60.0, new Vector3(0, 0, i), Quaternion.Identity);
+            buffer.AddVehicle(car, new Vector3(0, 0, i < 10 ? i - 50 : i + 150), Quaternion.Identity);
+        }
+        buffer.MarkCrash(car);
+        var view = CrashReplayView.Play(Rt);
+        Assert.NotNull(view);
+        var proxies = view!.transform.Children.Where(c => c.gameObject.name == "ReplayVehicle").ToList();
+        Assert.Equal(2, proxies.Count);
+        // The hit marker is on the later life, the one the bike met.
+        Assert.NotNull(proxies[1].Find("HitMarker"));
+        Assert.Null(proxies[0].Find("HitMarker"));
+    }
+
+    [Fact]
     public void ASceneLoadEmptiesThePoolAndOneDisabledBuildsAfresh()
     {
         Rt.Scenes.Register("Empty", _ => { });

@@ -34,6 +34,11 @@ public static class RoadBlocks
     /// <summary>Engine layer that ray casts from the menu and button cameras leave out.</summary>
     public const int IgnoreRaycastLayer = 2;
 
+    /// <summary>How far the plain ground reaches either side of the road's centre, and its texture's repeats across that.</summary>
+    const float GroundHalfWidth = 350f, GroundTiles = 40f;
+    /// <summary>How far each ground strip runs in under the asphalt, so a low view past the road's edge still meets ground.</summary>
+    const float GroundUnderRoad = 1f;
+
     public static GameObject Build(string name, float startZ, float length, Palette pal, uint seed)
     {
         var block = Group(name, null, new Vector3(0, 0, startZ));
@@ -50,9 +55,21 @@ public static class RoadBlocks
         volume.size = new Vector3(2 * paved, TriggerHeight, length - SwitchInset);
         block.AddComponent<RoadGenerator>().BlockDistance = 2 * length;
 
-        // Plain ground under everything, for a race with no environment chosen.
-        Prim(t, "Ground", PrimitiveType.Plane, new Vector3(cx, -0.06f, mid), new Vector3(70, 1, length / 10f),
-            pal.Named("ground", () => new Material(Color.Rgb(128, 122, 108)) { mainTexture = ArtTextures.Grain, mainTextureScale = new Vector2(40, length / 20f) }));
+        // Plain ground beside the road, for a race with no environment chosen. It stops just inside the road's
+        // edge: under the asphalt it would never show, yet cost every pixel there a depth test.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // The strip [inner, GroundHalfWidth] from the centre, textured as its share of one wide plane would be.
+            float inner = paved - GroundUnderRoad, w = GroundHalfWidth - inner;
+            float from = side < 0 ? -GroundHalfWidth : inner;
+            Prim(t, side < 0 ? "Ground_L" : "Ground_R", PrimitiveType.Plane, new Vector3(cx + side * (inner + w / 2f), -0.06f, mid), new Vector3(w / 10f, 1, length / 10f),
+                pal.Named(side < 0 ? "ground L" : "ground R", () => new Material(Color.Rgb(128, 122, 108))
+                {
+                    mainTexture = ArtTextures.Grain,
+                    mainTextureScale = new Vector2(GroundTiles * w / (2 * GroundHalfWidth), length / 20f),
+                    mainTextureOffset = new Vector2(GroundTiles * (from + GroundHalfWidth) / (2 * GroundHalfWidth), 0),
+                }));
+        }
 
         var road = pal.Named("road", () => new Material(Color.white)
         {
