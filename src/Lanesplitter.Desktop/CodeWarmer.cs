@@ -72,10 +72,14 @@ internal sealed class CodeWarmer
     /// The types the first frames of a freshly loaded scene run: its components' and the engine's. Read
     /// from the thread that owns the runtime.
     /// </summary>
-    public static Type[] FirstFrameTypes(Lanesplitter.Engine.Runtime rt)
+    public static Type[] FirstFrameTypes(Lanesplitter.Engine.Runtime rt, params Type[] builders)
     {
         var seen = new HashSet<Type>();
         var order = new List<Type>();
+        // Code the scene runs later on its own (a part built in its second frame), with its closures.
+        foreach (var b in builders)
+            foreach (var t in b.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(b))
+                if (seen.Add(t)) order.Add(t);
         foreach (var go in rt.AllObjects)
             foreach (var c in go.GetComponents<Lanesplitter.Engine.Component>())
                 for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)

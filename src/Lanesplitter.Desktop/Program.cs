@@ -83,7 +83,7 @@ public static class Program
                         settingsKnown.TrySetResult(true);
                     });
                     // What the first frames run, taken before the main thread has the runtime, compiled after.
-                    var firstCode = s == null ? Array.Empty<Type>() : CodeWarmer.FirstFrameTypes(s.Runtime);
+                    var firstCode = s == null ? Array.Empty<Type>() : CodeWarmer.FirstFrameTypes(s.Runtime, typeof(Lanesplitter.Menus.BootScenes), typeof(Lanesplitter.Menus.Menu3D));
                     settingsKnown.TrySetResult(false);
                     started.TrySetResult((s, e));
                     foreach (var type in firstCode) CodeWarmer.Prepare(type);

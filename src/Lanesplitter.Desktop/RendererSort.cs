@@ -10,6 +10,9 @@ internal sealed partial class WorldRenderer
         public Renderer renderer;
         public DrawKey key;
         public bool low;
+        /// <summary>A textured plane reaching from before the fog's start into the fog: drawn as a near part without
+        /// fog (in its place in the order) and a far part with it (after the other opaque things).</summary>
+        public bool split;
     }
 
     struct OpaqueOrder : IItemOrder

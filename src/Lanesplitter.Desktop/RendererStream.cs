@@ -30,6 +30,10 @@ internal enum Pass : byte
     SkyGlow,
     /// <summary>Depth tested, not written, blended (drawn back to front).</summary>
     Transparent,
+    /// <summary>Into the head-up layer: blended as <see cref="Transparent"/>, its alpha kept for compositing later (premultiplied).</summary>
+    Layer,
+    /// <summary>A premultiplied picture from the head-up layer over what is drawn (as <see cref="Transparent"/> otherwise).</summary>
+    Premultiplied,
 }
 
 /// <summary>Which shader draws a run. Each of the first four costs a little more per vertex and pixel than the one before.</summary>

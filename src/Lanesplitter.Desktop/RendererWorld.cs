@@ -27,6 +27,7 @@ internal sealed partial class WorldRenderer : IDisposable
         public bool ortho;
         public int mask;
         public float pixelsPerUnit;               // screen pixels per world unit at depth 1 (or in total, orthographic)
+        public int pixelW, pixelH;                // the viewport's size
     }
 
     /// <summary>Objects whose bounding radius covers less than this many pixels are not drawn.</summary>
@@ -84,6 +85,7 @@ internal sealed partial class WorldRenderer : IDisposable
     public void Draw(Runtime rt, int frame)
     {
         drawnObjects = drawnTriangles = 0;
+        keptDrawn = keptMade = 0;
         buildTicks = 0;
         lastPlans.Clear();
         Rlgl.DrawRenderBatchActive();
@@ -118,9 +120,11 @@ internal sealed partial class WorldRenderer : IDisposable
             pw = Math.Min(pw, sw - px); ph = Math.Min(ph, sh - py);
             if (pw <= 0 || ph <= 0) continue;
             var view = MakeView(cam, pw / (float)ph, ph);
+            view.pixelW = pw; view.pixelH = ph;
             long tb0 = System.Diagnostics.Stopwatch.GetTimestamp();
             BuildCamera(rt, cam, view, frame);
             buildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tb0;
+            if (view.ortho) DrawLayer(rt);
             while (gpu.Count <= ci) gpu.Add(new GpuStream());
             gpu[ci].Upload(stream);
             int glY = sh - py - ph;
@@ -276,13 +280,18 @@ internal sealed partial class WorldRenderer : IDisposable
                 float px = view.ortho ? radius * view.pixelsPerUnit : radius * view.pixelsPerUnit / MathF.Max(depth, view.near);
                 if (px < MinPixels) continue;
                 var mat = mr.material ?? fallbackMaterial;
+                var program = RenderPlan.ProgramFor(mat.mainTexture != null, depth, radius, fogFrom, vertexFogRadius);
+                // Road and ground planes run from under the bike into the fog; most of their pixels lie before it.
+                bool split = program == ShaderKind.Textured && !view.ortho && mesh.primitive == PrimitiveType.Plane
+                    && mesh.colors == null && depth - radius < fogFrom;
                 var item = new Item
                 {
                     renderer = mr,
                     low = px < LowDetailPixels,
+                    split = split,
                     key = RenderPlan.KeyOf(mr, m, centre, view.eye,
                         mat.mainTexture != null ? textures.Get(mat.mainTexture, frame).Id : white,
-                        RenderPlan.ProgramFor(mat.mainTexture != null, depth, radius, fogFrom, vertexFogRadius)),
+                        split ? ShaderKind.TexturedNear : program),
                 };
                 // Something fading in is blended until it shows whole.
                 if (mat.transparent || mr.opacity < 1f) Push(ref transparent, ref transparentCount, item);
@@ -331,13 +340,26 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>Opaque in the order RenderPlan.Before gives: objects near to far, then the planes top down.</summary>
     void EmitOpaque(in View view, int frame)
     {
+        bool anySplit = false;
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var it = ref opaque[i];
             var mr = (MeshRenderer)it.renderer;
             stream.Use(it.key.texture, Pass.Opaque, it.key.program);
             var g = geometry.Get(mr.mesh!, frame, it.low);
-            if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, it.key.program == ShaderKind.Bare);
+            if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, it.key.program == ShaderKind.Bare, 1f, it.split ? -1 : 0);
+            anySplit |= it.split;
+        }
+        if (!anySplit) return;
+        // The far parts of split planes: a thin band at the horizon, drawn last with the fogged program.
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var it = ref opaque[i];
+            if (!it.split) continue;
+            var mr = (MeshRenderer)it.renderer;
+            stream.Use(it.key.texture, Pass.Opaque, ShaderKind.Textured);
+            var g = geometry.Get(mr.mesh!, frame, it.low);
+            if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mr.material ?? fallbackMaterial, view, Pass.Opaque, false, 1f, 1);
         }
     }
 
@@ -352,14 +374,52 @@ internal sealed partial class WorldRenderer : IDisposable
                 var g = geometry.Get(mr.mesh!, frame, it.low);
                 var mat = mr.material ?? fallbackMaterial;
                 var program = it.key.program;
-                if (view.ortho) HeadUpQuad(mr, mat, view, ref g, ref program);
+                HeadUpSlot? slot = null;
+                if (view.ortho && HeadUpQuad(mr, mat, view, ref g, ref program) && g != null && program is ShaderKind.TexturedNear or ShaderKind.TexturedFlat
+                    && LayerReady(view.pixelW, view.pixelH))
+                {
+                    var key = new HeadUpKey
+                    {
+                        world = mr.transform.localToWorldMatrix, texture = it.key.texture, version = mat.mainTexture!.version,
+                        color = Pack(mat.color.r, mat.color.g, mat.color.b, mat.color.a * mr.opacity), program = program, shape = g,
+                        viewW = view.pixelW, viewH = view.pixelH,
+                    };
+                    slot = headUp.Track(mr, key, default, frame, false);
+                    if (slot is { kept: true })
+                    {
+                        stream.Use(layerTexture, Pass.Premultiplied, ShaderKind.TexturedNear);
+                        EmitKept(slot);
+                        continue;
+                    }
+                }
                 stream.Use(it.key.texture, Pass.Transparent, program);
+                int first = stream.count;
                 if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mat, view, Pass.Transparent, program == ShaderKind.Bare, mr.opacity);
+                if (slot is { Settled: true }) KeepHeadUp(slot, view, view.pixelW, view.pixelH, first, false, it.key.texture, program);
             }
             else if (it.renderer is TextMesh tm)
             {
+                HeadUpSlot? slot = null;
+                if (view.ortho && it.key.program == ShaderKind.TexturedNear && LayerReady(view.pixelW, view.pixelH))
+                {
+                    var key = new HeadUpKey
+                    {
+                        world = tm.transform.localToWorldMatrix, texture = it.key.texture, program = it.key.program,
+                        color = Pack(tm.color.r, tm.color.g, tm.color.b, tm.color.a), size = tm.characterSize, anchor = tm.anchor,
+                        viewW = view.pixelW, viewH = view.pixelH,
+                    };
+                    slot = headUp.Track(tm, key, tm.Chars, frame, true);
+                    if (slot is { kept: true })
+                    {
+                        stream.Use(layerTexture, Pass.Premultiplied, ShaderKind.TexturedNear);
+                        EmitKept(slot);
+                        continue;
+                    }
+                }
                 stream.Use(it.key.texture, Pass.Transparent, it.key.program);
+                int first = stream.count;
                 EmitText(tm, view);
+                if (slot is { Settled: true }) KeepHeadUp(slot, view, view.pixelW, view.pixelH, first, true, it.key.texture, it.key.program);
             }
         }
     }
@@ -369,15 +429,15 @@ internal sealed partial class WorldRenderer : IDisposable
     /// its ink can reach at the mip levels it is sampled from, and from the full-size level alone when it is
     /// not shrunk on screen.
     /// </summary>
-    void HeadUpQuad(MeshRenderer mr, Material mat, in View view, ref Geometry? g, ref ShaderKind program)
+    bool HeadUpQuad(MeshRenderer mr, Material mat, in View view, ref Geometry? g, ref ShaderKind program)
     {
         var tex = mat.mainTexture;
         if (tex == null || mr.mesh!.primitive != PrimitiveType.Quad || mat.mainTextureScale != Vector2.One
-            || mat.GetTextureOffset("_MainTex") != Vector2.Zero) return;
+            || mat.GetTextureOffset("_MainTex") != Vector2.Zero) return false;
         var m = mr.transform.localToWorldMatrix;
         float wide = new Vector3(m.M11, m.M12, m.M13).Length() * view.pixelsPerUnit;
         float high = new Vector3(m.M21, m.M22, m.M23).Length() * view.pixelsPerUnit;
-        if (wide <= 0 || high <= 0) return;
+        if (wide <= 0 || high <= 0) return false;
         float texelsPerPixel = MathF.Max(tex.width / wide, tex.height / high);
         var plan = MipChain.PlanFor(tex);
         var trimmed = ink.Get(tex, InkShape.LevelsUsed(texelsPerPixel, plan.Levels));
@@ -387,6 +447,7 @@ internal sealed partial class WorldRenderer : IDisposable
             if (!flatSamplerMade) { flatSampler = Native.MakeFlatSampler(); flatSamplerMade = true; }
             if (flatSampler != 0) program = ShaderKind.TexturedFlat;
         }
+        return true;
     }
 
     static float MaxScale(in Matrix4x4 m)
@@ -418,7 +479,12 @@ internal sealed partial class WorldRenderer : IDisposable
         return r | g << 8 | b << 16 | a << 24;
     }
 
-    void EmitMesh(Geometry g, in Matrix4x4 m, Material mat, in View view, Pass pass, bool vertexFog, float opacity = 1f)
+    /// <remarks>
+    /// <paramref name="fogSide"/> −1 keeps only what lies before the fog's start, +1 only what lies past it
+    /// (0: all). A triangle across the line is cut there; both parts take the cut corners computed the same
+    /// way, from the near corner, so they meet without a crack.
+    /// </remarks>
+    void EmitMesh(Geometry g, in Matrix4x4 m, Material mat, in View view, Pass pass, bool vertexFog, float opacity = 1f, int fogSide = 0)
     {
         int n = g.corners;
         if (n == 0) return;
@@ -439,7 +505,8 @@ internal sealed partial class WorldRenderer : IDisposable
         bool fog = vertexFog && fogOn;
         var unlitColor = albedo + emission;
 
-        int start = stream.Reserve(n);
+        // A cut triangle may become two.
+        int start = stream.Reserve(fogSide != 0 ? 2 * n : n);
         var dst = stream.verts;
         int o = start;
         for (int i = 0; i < n; i += 3)
@@ -469,14 +536,66 @@ internal sealed partial class WorldRenderer : IDisposable
             }
             else ca = cb = cc = Pack(col, alpha);
             if (cols != null) { ca = Modulate(ca, cols[i]); cb = Modulate(cb, cols[ib]); cc = Modulate(cc, cols[ic]); }
+            if (fogSide != 0)
+            {
+                float da = Vector3.Dot(a - eye, fwd) - fogStart, db = Vector3.Dot(b - eye, fwd) - fogStart, dc = Vector3.Dot(c - eye, fwd) - fogStart;
+                int kept = (Keeps(da, fogSide) ? 1 : 0) + (Keeps(db, fogSide) ? 1 : 0) + (Keeps(dc, fogSide) ? 1 : 0);
+                if (kept == 0) continue;
+                if (kept < 3)
+                {
+                    // Flat colour and no per-vertex fog here (textured planes): only positions and coordinates are cut.
+                    o += EmitCut(dst, o, fogSide, new Corner(a, uvs[i], da), new Corner(c, uvs[ic], dc), new Corner(b, uvs[ib], db), scale, offset, ca);
+                    continue;
+                }
+            }
             // Emitted as a, c, b: mirrored x turns the engine's clockwise front faces counter-clockwise.
             Put(ref dst[o], a, uvs[i], scale, offset, ca);
             Put(ref dst[o + 1], c, uvs[ic], scale, offset, cc);
             Put(ref dst[o + 2], b, uvs[ib], scale, offset, cb);
             o += 3;
         }
-        stream.Unreserve(n - (o - start));
+        stream.Unreserve((fogSide != 0 ? 2 * n : n) - (o - start));
         drawnTriangles += (o - start) / 3;
+    }
+
+    /// <summary>A triangle corner: engine-space position, mesh texture coordinate, depth past the fog's start.</summary>
+    internal readonly record struct Corner(Vector3 p, Vector2 uv, float d);
+
+    /// <summary>Before the fog's start (−1) or past it (+1).</summary>
+    static bool Keeps(float d, int side) => side < 0 ? d <= 0 : d > 0;
+
+    /// <summary>Where an edge crosses the fog's start, always measured from its near corner.</summary>
+    static Corner Cross(in Corner x, in Corner y)
+    {
+        ref readonly var near = ref (x.d <= 0 ? ref x : ref y);
+        ref readonly var far = ref (x.d <= 0 ? ref y : ref x);
+        float t = near.d / (near.d - far.d);
+        return new Corner(near.p + (far.p - near.p) * t, near.uv + (far.uv - near.uv) * t, 0);
+    }
+
+    /// <summary>The kept part of triangle (p0, p1, p2), in drawing order, as one or two triangles; returns the corners written.</summary>
+    internal static int EmitCut(Vertex[] dst, int o, int side, Corner p0, Corner p1, Corner p2, Vector2 scale, Vector2 offset, uint col)
+    {
+        Span<Corner> poly = stackalloc Corner[4];
+        int n = 0;
+        Corner prev = p2;
+        for (int k = 0; k < 3; k++)
+        {
+            var cur = k == 0 ? p0 : k == 1 ? p1 : p2;
+            bool keepCur = Keeps(cur.d, side), keepPrev = Keeps(prev.d, side);
+            if (keepCur != keepPrev) poly[n++] = Cross(prev, cur);
+            if (keepCur) poly[n++] = cur;
+            prev = cur;
+        }
+        int w = 0;
+        for (int k = 1; k + 1 < n; k++)
+        {
+            Put(ref dst[o + w], poly[0].p, poly[0].uv, scale, offset, col);
+            Put(ref dst[o + w + 1], poly[k].p, poly[k].uv, scale, offset, col);
+            Put(ref dst[o + w + 2], poly[k + 1].p, poly[k + 1].uv, scale, offset, col);
+            w += 3;
+        }
+        return w;
     }
 
     /// <summary>Linear fog by view depth, as the fogged shaders compute it per pixel.</summary>
@@ -548,8 +667,9 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    void DrawStream(Runtime rt, GpuStream g, in View view, bool depthTest)
+    void DrawStream(Runtime rt, GpuStream g, in View view, bool depthTest, VertexStream? from = null)
     {
+        var stream = from ?? this.stream;
         if (stream.segmentCount == 0 || stream.count == 0) return;
         var rs = rt.RenderSettings;
         var fog = new Vector4(fogColor, 1);
@@ -559,7 +679,7 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Pass? pass = null;
         ShaderKind? current = null;
-        bool flat = false;
+        bool flat = false, ownBlend = false;
         for (int i = 0; i < stream.segmentCount; i++)
         {
             ref var s = ref stream.segments[i];
@@ -581,12 +701,17 @@ internal sealed partial class WorldRenderer : IDisposable
                 if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
                 if (state.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
                 if (state.Blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                // Into the head-up layer, colour blends as ever and alpha gathers coverage (1 − (1 − a)(1 − b));
+                // out of it, the colour is premultiplied.
+                var factors = s.pass switch { Pass.Layer => Native.BlendFactors.Layer, Pass.Premultiplied => Native.BlendFactors.Premultiplied, _ => Native.BlendFactors.Alpha };
+                if (factors != Native.BlendFactors.Alpha || ownBlend) { Native.Blend(factors); ownBlend = factors != Native.BlendFactors.Alpha; }
                 if (!depthTest) Rlgl.DisableDepthTest();
             }
             Rlgl.EnableTexture(s.texture);
             Rlgl.DrawVertexArray(s.first, s.count);
         }
         if (flat) Native.BindSampler(0);
+        if (ownBlend) Native.Blend(Native.BlendFactors.Alpha);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -598,6 +723,7 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         geometry.Sweep(frame, 600);
         ink.Sweep();
+        headUp.Sweep(frame, 300);
     }
 
     public void Dispose()
@@ -605,5 +731,7 @@ internal sealed partial class WorldRenderer : IDisposable
         foreach (var g in gpu) g.Dispose();
         gpu.Clear();
         foreach (var p in programs) p.Dispose();
+        DropLayer();
+        layerGpu.Dispose();
     }
 }

@@ -17,12 +17,14 @@ public class AutopilotTourTests : MenuTest
         var loaded = new List<string>();
         Rt.SceneLoaded += s => loaded.Add(s.name);
         Load(GameScenes.MainMenu);
-        Assert.True(Host.Until(() => Scene == GameScenes.EndlessGameplay, 60 * 60), $"the tour ended in {Scene}");
+        // Its race is today's daily ride.
+        string daily = Rt.Services.Daily.TodaysRide.Scene;
+        Assert.True(Host.Until(() => Scene == daily && Rt.Services.Daily.Riding != null, 60 * 60), $"the tour ended in {Scene}");
 
         // A renamed or hidden button would be passed over after a wait: every step was pressed instead.
         Assert.Equal(0, pilot.TourSkipped);
         Assert.Equal(Autopilot.MenuTour.Length, pilot.TourPressed);
-        Assert.Equal(new[] { GameScenes.MainMenu, GameScenes.Garage, GameScenes.Levels, GameScenes.Home, GameScenes.Garage, GameScenes.ModeSelection, GameScenes.EndlessGameplay }, loaded);
+        Assert.Equal(new[] { GameScenes.MainMenu, GameScenes.Garage, GameScenes.Levels, GameScenes.Home, GameScenes.Garage, GameScenes.ModeSelection, daily }, loaded);
         Assert.Equal(0, Log.ErrorCount);
     }
 }

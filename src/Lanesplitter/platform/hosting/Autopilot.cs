@@ -82,7 +82,8 @@ public sealed class Autopilot : IInputSource
 
     /// <summary>
     /// The menus' panels, every one a player can open on the way to a race: settings with each of its
-    /// sections, records, the power-up shop, the bike catalogue and the scenery panel, and the missions.
+    /// sections, records, the power-up shop, the bike catalogue and the scenery panel, the missions, and
+    /// the daily ride.
     /// </summary>
     public static readonly (string scene, string button)[] MenuTour =
     {
@@ -92,6 +93,8 @@ public sealed class Autopilot : IInputSource
         (Scenes.GameScenes.MainMenu, "Store"), (Scenes.GameScenes.MainMenu, "BackBtn"),
         (Scenes.GameScenes.MainMenu, "Play"), (Scenes.GameScenes.MainMenu, "play"), (Scenes.GameScenes.MainMenu, "BACK"), (Scenes.GameScenes.MainMenu, "BACK"),
         (Scenes.GameScenes.Garage, "Missions"),
+        // The first race is today's daily ride, started from the mode screen.
+        (Scenes.GameScenes.ModeSelection, "Daily"),
     };
 
     /// <summary>The tour's next press on this scene: true when it pressed or is waiting for its button.</summary>

@@ -54,6 +54,8 @@ public static class RaceWarmUp
     {
         try
         {
+            // The boot scene's room, built in its second frame, is the first to draw these two.
+            _ = (ArtTextures.Grain, ArtTextures.Road);
             var types = RaceTypes();
             Volatile.Write(ref run.total, 2 + types.Length);
             MakeSounds();
@@ -61,6 +63,7 @@ public static class RaceWarmUp
             RaceHud.MakeTextures();
             Interlocked.Increment(ref run.done);
             Compile(run, types);
+            WarmPoolCopiers(types);
         }
         catch (Exception)
         {
@@ -86,6 +89,22 @@ public static class RaceWarmUp
 
     /// <summary>Namespaces whose code a race runs: its builders (run once per race, so never compiled early) and its components.</summary>
     static readonly string[] RaceCode = { "Lanesplitter.Scenes", "Lanesplitter.Ride", "Lanesplitter.RaceAids", "Lanesplitter.Rules", "Lanesplitter.Hosting" };
+
+    /// <summary>
+    /// A race's pool restores each reused component with code it compiles from an expression per type;
+    /// the first such compile of a process loaded and compiled the expression compiler itself inside a
+    /// race frame (23–28 ms, the first coin row taken again). Compiling the race's components' copiers
+    /// here leaves that frame only its own few types.
+    /// </summary>
+    static void WarmPoolCopiers(Type[] types)
+    {
+        foreach (var t in types)
+        {
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+            try { _ = ObjectPool.MakeCopier(t); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { }
+        }
+    }
 
     const BindingFlags All = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
