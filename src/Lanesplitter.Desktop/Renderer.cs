@@ -60,7 +60,10 @@ public sealed class FrameRenderer : IDisposable
             if (still.Ready)
             {
                 still.BeginTaking();
+                // Nothing new goes into the head-up layer now: drawing into it would leave the picture's target.
+                world.intoPicture = true;
                 world.Draw(rt, frame);
+                world.intoPicture = false;
                 widgets.Draw(rt, frame, below: ui.StillBelow);
                 still.EndTaking();
                 still.Draw();

@@ -142,6 +142,8 @@ internal sealed partial class WorldRenderer
 
     /// <summary>Pictures drawn from the kept layer in the last frame, and pictures drawn into it.</summary>
     public int keptDrawn, keptMade;
+    /// <summary>Set while the frame is drawn into another target (a still picture): nothing is drawn into the layer then.</summary>
+    public bool intoPicture;
 
     /// <summary>
     /// The layer for a view of this size: half the view each way, rounded up to a power of two. Not with
@@ -197,7 +199,7 @@ internal sealed partial class WorldRenderer
     void KeepHeadUp(HeadUpSlot s, in View view, int viewW, int viewH, int first, bool isText, uint texture, ShaderKind program)
     {
         int n = stream.count - first;
-        if (n <= 0 || layerPacker == null) return;
+        if (n <= 0 || layerPacker == null || intoPicture) return;
         var verts = stream.verts;
         // Window pixels (GL's, y up) of each corner.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -272,7 +274,7 @@ internal sealed partial class WorldRenderer
     /// <summary>Draws this frame's newly kept pictures into the layer (emptying it first when it was started afresh).</summary>
     void DrawLayer(Runtime rt)
     {
-        if (layerPacker == null || (layerStream.count == 0 && !layerClear)) return;
+        if (layerPacker == null || intoPicture || (layerStream.count == 0 && !layerClear)) return;
         int w = layerPacker.width, h = layerPacker.height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(layerFbo);
