@@ -96,6 +96,18 @@ public class BootLoadingTests : MenuTest
         Assert.Empty(p.Pending);
     }
 
+    /// <summary>The window uploads the warm-up's pictures while the boot waits: a picture left out of the list would go up inside the first race.</summary>
+    [Fact]
+    public void TheWarmUpHandsOverEveryPictureItMade()
+    {
+        Assert.True(RaceWarmUp.Start().Wait(TimeSpan.FromMinutes(2)));
+        var pictures = RaceWarmUp.Pictures();
+        Assert.Equal(ArtTextures.MadeCount + HudTextures.MadeCount, pictures.Count);
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        Assert.Contains(ArtTextures.Road, pictures);
+        Assert.Contains(HudTextures.Dial, pictures);
+    }
+
     [Fact]
     public void TheRaceWarmUpReportsItsProgressUpToDone()
     {

@@ -50,6 +50,18 @@ public static class RaceWarmUp
         }
     }
 
+    /// <summary>
+    /// The pictures the warm-up made (the race's and its head-up layer's), once it has ended; empty before.
+    /// Read them on the main thread: a race may add to the same caches there.
+    /// </summary>
+    public static List<Texture2D> Pictures()
+    {
+        if (Progress < 1) return new List<Texture2D>();
+        var all = ArtTextures.Drawn();
+        all.AddRange(HudTextures.Drawn());
+        return all;
+    }
+
     static void Work(Run run)
     {
         try
