@@ -20,6 +20,35 @@ internal static unsafe class Native
     /// allocate and free per draw then page-fault on every frame (500 separate mesh draws went from 5 ms to
     /// 19 ms). A high trim threshold keeps the memory mapped.
     /// </summary>
+    /// <summary>
+    /// Loads the GL libraries the window will load (the GLX dispatcher, Mesa's vendor library and its
+    /// driver, which brings LLVM) on a worker, while the session starts: linking them took a sixth of the
+    /// window's opening. Every Mesa driver is one file under many names, so any of them serves. Skipped
+    /// where another vendor's GL is installed (its own would load instead). Failures change nothing: the
+    /// window loads what it needs itself.
+    /// </summary>
+    public static void PreloadGl()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/proc/driver/nvidia")) return;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                NativeLibrary.TryLoad("libGL.so.1", out _);
+                if (!NativeLibrary.TryLoad("libGLX_mesa.so.0", out _)) return;
+                string? dirs = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH");
+                var search = dirs != null ? dirs.Split(':') : new[] { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri" };
+                foreach (var dir in search)
+                {
+                    var driver = Path.Combine(dir, "swrast_dri.so");
+                    if (File.Exists(driver) && NativeLibrary.TryLoad(driver, out _)) return;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }) { IsBackground = true, Name = "GL preload" };
+        t.Start();
+    }
+
     public static void KeepHeapMapped()
     {
         if (!OperatingSystem.IsLinux()) return;
