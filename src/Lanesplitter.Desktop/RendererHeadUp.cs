@@ -134,11 +134,13 @@ internal sealed partial class WorldRenderer
     const int Pad = 1;
 
     readonly HeadUpSlots headUp = new();
-    readonly VertexStream layerStream = new();
-    readonly GpuStream layerGpu = new();
+    // A few dozen pictures at most go into the layer in one frame.
+    readonly VertexStream layerStream = new(1024);
+    readonly GpuStream layerGpu = new(64 * 1024);
     ShelfPacker? layerPacker;
     uint layerFbo, layerTexture;
     bool layerRefused, layerClear;
+    int layerReset = int.MinValue / 2, frameNow;
 
     /// <summary>Pictures drawn from the kept layer in the last frame, and pictures drawn into it.</summary>
     public int keptDrawn, keptMade;
@@ -146,14 +148,15 @@ internal sealed partial class WorldRenderer
     public bool intoPicture;
 
     /// <summary>
-    /// The layer for a view of this size: half the view each way, rounded up to a power of two. Not with
+    /// The layer for a view of this size: half the view's width and a quarter of its height, rounded up to
+    /// powers of two (1024×512 for full HD, twice what its head-up pictures take). Not with
     /// multisampling, which the layer has not: edges drawn into it would come out rougher than on screen.
     /// </summary>
     bool LayerReady(int viewW, int viewH)
     {
         if (layerRefused || !Native.BlendModesAvailable || Raylib.IsWindowState(ConfigFlags.Msaa4xHint)) return false;
         int w = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, viewW / 2)), 256, 4096);
-        int h = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, viewH / 2)), 256, 4096);
+        int h = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, viewH / 4)), 256, 4096);
         if (layerPacker != null && layerPacker.width == w && layerPacker.height == h) return true;
         DropLayer();
         unsafe { layerTexture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1); }
@@ -212,7 +215,11 @@ internal sealed partial class WorldRenderer
         int w = (int)MathF.Ceiling(x1) + Pad - bx, h = (int)MathF.Ceiling(y1) + Pad - by;
         if (!layerPacker.TryPlace(w, h, out int rx, out int ry))
         {
-            // Full: start the layer afresh. What was in it is kept again as it comes by.
+            // Full of pictures long gone (each race makes its own): start the layer afresh, and what was in it
+            // is kept again as it comes by. Full again soon after, the pictures shown do not fit: this one is
+            // drawn as before from now on, rather than emptying the layer every few frames.
+            if (frameNow - layerReset < 120) { s.tooLarge = true; return; }
+            layerReset = frameNow;
             layerPacker.Reset();
             layerClear = true;
             layerStream.Clear();

@@ -86,6 +86,7 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         drawnObjects = drawnTriangles = 0;
         keptDrawn = keptMade = 0;
+        frameNow = frame;
         buildTicks = 0;
         lastPlans.Clear();
         Rlgl.DrawRenderBatchActive();
