@@ -20,6 +20,35 @@ internal static unsafe class Native
     /// allocate and free per draw then page-fault on every frame (500 separate mesh draws went from 5 ms to
     /// 19 ms). A high trim threshold keeps the memory mapped.
     /// </summary>
+    /// <summary>
+    /// Loads the GL libraries the window will load (the GLX dispatcher, Mesa's vendor library and its
+    /// driver, which brings LLVM) on a worker, while the session starts: linking them took a sixth of the
+    /// window's opening. Every Mesa driver is one file under many names, so any of them serves. Skipped
+    /// where another vendor's GL is installed (its own would load instead). Failures change nothing: the
+    /// window loads what it needs itself.
+    /// </summary>
+    public static void PreloadGl()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/proc/driver/nvidia")) return;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                NativeLibrary.TryLoad("libGL.so.1", out _);
+                if (!NativeLibrary.TryLoad("libGLX_mesa.so.0", out _)) return;
+                string? dirs = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH");
+                var search = dirs != null ? dirs.Split(':') : new[] { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri" };
+                foreach (var dir in search)
+                {
+                    var driver = Path.Combine(dir, "swrast_dri.so");
+                    if (File.Exists(driver) && NativeLibrary.TryLoad(driver, out _)) return;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }) { IsBackground = true, Name = "GL preload" };
+        t.Start();
+    }
+
     public static void KeepHeapMapped()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -139,6 +168,7 @@ internal static unsafe class Native
     static delegate* unmanaged<int, uint*, void> glGenSamplers;
     static delegate* unmanaged<uint, uint, void> glBindSampler;
     static delegate* unmanaged<uint, uint, int, void> glSamplerParameteri;
+    static delegate* unmanaged<uint, uint, uint, uint, void> glBlendFuncSeparate;
     static bool glLoaded;
 
     /// <summary>
@@ -158,6 +188,7 @@ internal static unsafe class Native
                 if (NativeLibrary.TryGetExport(rl, "glad_glGenSamplers", out var pGen)) glGenSamplers = (delegate* unmanaged<int, uint*, void>)*(IntPtr*)pGen;
                 if (NativeLibrary.TryGetExport(rl, "glad_glBindSampler", out var pBind)) glBindSampler = (delegate* unmanaged<uint, uint, void>)*(IntPtr*)pBind;
                 if (NativeLibrary.TryGetExport(rl, "glad_glSamplerParameteri", out var pParam)) glSamplerParameteri = (delegate* unmanaged<uint, uint, int, void>)*(IntPtr*)pParam;
+                if (NativeLibrary.TryGetExport(rl, "glad_glBlendFuncSeparate", out var pBlend)) glBlendFuncSeparate = (delegate* unmanaged<uint, uint, uint, uint, void>)*(IntPtr*)pBlend;
             }
             if (glClear == null || glFinish == null)
             {
@@ -207,6 +238,29 @@ internal static unsafe class Native
         glSamplerParameteri(id, GL_TEXTURE_WRAP_T, GL_REPEAT);
         return id;
     }
+
+    const uint GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303;
+
+    /// <summary>Whether <see cref="Blend"/> can take effect.</summary>
+    public static bool BlendModesAvailable => glBlendFuncSeparate != null;
+
+    /// <summary>
+    /// Sets the blend factors straight, without rlgl (whose own mode switch flushes its batch and unbinds the
+    /// renderer's vertex array and program): see-through colour over what is there, alpha kept for
+    /// compositing later, premultiplied colour over what is there, or rlgl's own alpha blending again.
+    /// </summary>
+    public static void Blend(BlendFactors f)
+    {
+        if (glBlendFuncSeparate == null) return;
+        switch (f)
+        {
+            case BlendFactors.Layer: glBlendFuncSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA); break;
+            case BlendFactors.Premultiplied: glBlendFuncSeparate(GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA); break;
+            default: glBlendFuncSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA); break;
+        }
+    }
+
+    public enum BlendFactors { Alpha, Layer, Premultiplied }
 
     /// <summary>Binds a sampler object to texture unit 0 (0: the texture's own filter and wrap again).</summary>
     public static void BindSampler(uint id)

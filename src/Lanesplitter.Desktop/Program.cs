@@ -45,6 +45,7 @@ public static class Program
         // The game's code compiles in the background while the window opens, not inside the first crash;
         // the text face is rasterised meanwhile too (the first frame needs it, and nothing else of the window).
         var fontAhead = options.Headless ? null : TextFont.StartRasterising();
+        if (!options.Headless) Native.PreloadGl();
         var warmer = options.Headless ? null : CodeWarmer.Start(typeof(Program).Assembly, typeof(GameSession).Assembly);
 
         var window = new WindowSettings

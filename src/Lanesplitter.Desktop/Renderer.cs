@@ -40,6 +40,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Time the last frame spent building vertex arrays on the CPU (Stopwatch ticks).</summary>
     public long LastBuildTicks => world.buildTicks;
 
+    /// <summary>Uploads a texture ahead of its first drawing (kept while the texture lives).</summary>
+    public void Preload(Lanesplitter.Engine.Texture2D t) => textures.Get(t, frame);
+
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime rt)
     {
@@ -60,7 +63,10 @@ public sealed class FrameRenderer : IDisposable
             if (still.Ready)
             {
                 still.BeginTaking();
+                // Nothing new goes into the head-up layer now: drawing into it would leave the picture's target.
+                world.intoPicture = true;
                 world.Draw(rt, frame);
+                world.intoPicture = false;
                 widgets.Draw(rt, frame, below: ui.StillBelow);
                 still.EndTaking();
                 still.Draw();

@@ -67,6 +67,7 @@ internal static class RenderPlan
         Pass.BackdropGlow => new PassState(DepthTest: false, DepthWrite: false, Blend: true, AtFarPlane: true),
         Pass.Sky => new PassState(DepthTest: true, DepthWrite: false, Blend: false, AtFarPlane: true),
         Pass.SkyGlow => new PassState(DepthTest: true, DepthWrite: false, Blend: true, AtFarPlane: true),
+        Pass.Layer => new PassState(DepthTest: false, DepthWrite: false, Blend: true, AtFarPlane: false),
         _ => new PassState(DepthTest: true, DepthWrite: false, Blend: true, AtFarPlane: false),
     };
 

@@ -12,7 +12,9 @@ using Raylib_cs;
 internal sealed class StillPicture : IDisposable
 {
     RenderTexture2D target;
-    bool held, taken, refused;
+    // The frame buffer and its depth buffer go once the picture is taken: only the colour is shown,
+    // and at 1920x1080 the depth buffer alone is another 8 MB.
+    bool held, taken, refused, framed;
 
     /// <summary>
     /// Whether a picture stands in for the scene here. Not with multisampling: the texture has none, and the
@@ -36,7 +38,7 @@ internal sealed class StillPicture : IDisposable
         Drop();
         target = Raylib.LoadRenderTexture(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         if (target.Id == 0 || target.Texture.Id == 0) { refused = true; return false; }
-        held = true;
+        held = framed = true;
         taken = false;
         return true;
     }
@@ -52,6 +54,8 @@ internal sealed class StillPicture : IDisposable
     {
         Raylib.EndTextureMode();
         taken = true;
+        Rlgl.UnloadFramebuffer(target.Id);
+        framed = false;
     }
 
     /// <summary>The kept picture over the whole window; nothing under it shows, so it is drawn without blending.</summary>
@@ -70,8 +74,9 @@ internal sealed class StillPicture : IDisposable
     public void Drop()
     {
         if (!held) return;
-        Raylib.UnloadRenderTexture(target);
-        held = taken = false;
+        if (framed) Raylib.UnloadRenderTexture(target);
+        else Raylib.UnloadTexture(target.Texture);
+        held = taken = framed = false;
     }
 
     public void Dispose() => Drop();

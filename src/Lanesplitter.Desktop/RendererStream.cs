@@ -30,6 +30,10 @@ internal enum Pass : byte
     SkyGlow,
     /// <summary>Depth tested, not written, blended (drawn back to front).</summary>
     Transparent,
+    /// <summary>Into the head-up layer: blended as <see cref="Transparent"/>, its alpha kept for compositing later (premultiplied).</summary>
+    Layer,
+    /// <summary>A premultiplied picture from the head-up layer over what is drawn (as <see cref="Transparent"/> otherwise).</summary>
+    Premultiplied,
 }
 
 /// <summary>Which shader draws a run. Each of the first four costs a little more per vertex and pixel than the one before.</summary>
@@ -65,7 +69,11 @@ internal struct Segment
 /// </summary>
 internal sealed class VertexStream
 {
-    public Vertex[] verts = new Vertex[65536];
+    public Vertex[] verts;
+
+    /// <summary>A stream with room for <paramref name="capacity"/> vertices to start with (it grows when a frame needs more).</summary>
+    public VertexStream(int capacity = 65536) { verts = new Vertex[Math.Max(16, capacity)]; }
+
     public int count;
     public Segment[] segments = new Segment[64];
     public int segmentCount;
@@ -118,11 +126,15 @@ internal sealed unsafe class GpuStream : IDisposable
     const int GL_FLOAT = 0x1406, GL_UNSIGNED_BYTE = 0x1401;
     uint vao, vbo;
     int capacityBytes;
+    readonly int minBytes;
+
+    /// <summary>A GL buffer of at least <paramref name="minBytes"/>, grown in powers of two.</summary>
+    public GpuStream(int minBytes = 1 << 20) { this.minBytes = minBytes; }
 
     public void Upload(VertexStream s)
     {
         int bytes = s.count * Vertex.Size;
-        if (bytes > capacityBytes || vao == 0) Recreate(Math.Max(bytes, 1 << 20));
+        if (bytes > capacityBytes || vao == 0) Recreate(Math.Max(bytes, minBytes));
         if (bytes == 0) return;
         fixed (Vertex* p = s.verts) Rlgl.UpdateVertexBuffer(vbo, p, bytes, 0);
     }
@@ -130,7 +142,7 @@ internal sealed unsafe class GpuStream : IDisposable
     void Recreate(int bytes)
     {
         Dispose();
-        int cap = 1 << 20;
+        int cap = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, minBytes));
         while (cap < bytes) cap *= 2;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);

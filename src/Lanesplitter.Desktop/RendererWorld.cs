@@ -27,6 +27,7 @@ internal sealed partial class WorldRenderer : IDisposable
         public bool ortho;
         public int mask;
         public float pixelsPerUnit;               // screen pixels per world unit at depth 1 (or in total, orthographic)
+        public int pixelW, pixelH;                // the viewport's size
     }
 
     /// <summary>Objects whose bounding radius covers less than this many pixels are not drawn.</summary>
@@ -84,6 +85,8 @@ internal sealed partial class WorldRenderer : IDisposable
     public void Draw(Runtime rt, int frame)
     {
         drawnObjects = drawnTriangles = 0;
+        keptDrawn = keptMade = 0;
+        frameNow = frame;
         buildTicks = 0;
         lastPlans.Clear();
         Rlgl.DrawRenderBatchActive();
@@ -118,9 +121,11 @@ internal sealed partial class WorldRenderer : IDisposable
             pw = Math.Min(pw, sw - px); ph = Math.Min(ph, sh - py);
             if (pw <= 0 || ph <= 0) continue;
             var view = MakeView(cam, pw / (float)ph, ph);
+            view.pixelW = pw; view.pixelH = ph;
             long tb0 = System.Diagnostics.Stopwatch.GetTimestamp();
             BuildCamera(rt, cam, view, frame);
             buildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tb0;
+            if (view.ortho) DrawLayer(rt);
             while (gpu.Count <= ci) gpu.Add(new GpuStream());
             gpu[ci].Upload(stream);
             int glY = sh - py - ph;
@@ -370,14 +375,52 @@ internal sealed partial class WorldRenderer : IDisposable
                 var g = geometry.Get(mr.mesh!, frame, it.low);
                 var mat = mr.material ?? fallbackMaterial;
                 var program = it.key.program;
-                if (view.ortho) HeadUpQuad(mr, mat, view, ref g, ref program);
+                HeadUpSlot? slot = null;
+                if (view.ortho && HeadUpQuad(mr, mat, view, ref g, ref program) && g != null && program is ShaderKind.TexturedNear or ShaderKind.TexturedFlat
+                    && LayerReady(view.pixelW, view.pixelH))
+                {
+                    var key = new HeadUpKey
+                    {
+                        world = mr.transform.localToWorldMatrix, texture = it.key.texture, version = mat.mainTexture!.version,
+                        color = Pack(mat.color.r, mat.color.g, mat.color.b, mat.color.a * mr.opacity), program = program, shape = g,
+                        viewW = view.pixelW, viewH = view.pixelH,
+                    };
+                    slot = headUp.Track(mr, key, default, frame, false);
+                    if (slot is { kept: true })
+                    {
+                        stream.Use(layerTexture, Pass.Premultiplied, ShaderKind.TexturedNear);
+                        EmitKept(slot);
+                        continue;
+                    }
+                }
                 stream.Use(it.key.texture, Pass.Transparent, program);
+                int first = stream.count;
                 if (g != null) EmitMesh(g, mr.transform.localToWorldMatrix, mat, view, Pass.Transparent, program == ShaderKind.Bare, mr.opacity);
+                if (slot is { Settled: true }) KeepHeadUp(slot, view, view.pixelW, view.pixelH, first, false, it.key.texture, program);
             }
             else if (it.renderer is TextMesh tm)
             {
+                HeadUpSlot? slot = null;
+                if (view.ortho && it.key.program == ShaderKind.TexturedNear && LayerReady(view.pixelW, view.pixelH))
+                {
+                    var key = new HeadUpKey
+                    {
+                        world = tm.transform.localToWorldMatrix, texture = it.key.texture, program = it.key.program,
+                        color = Pack(tm.color.r, tm.color.g, tm.color.b, tm.color.a), size = tm.characterSize, anchor = tm.anchor,
+                        viewW = view.pixelW, viewH = view.pixelH,
+                    };
+                    slot = headUp.Track(tm, key, tm.Chars, frame, true);
+                    if (slot is { kept: true })
+                    {
+                        stream.Use(layerTexture, Pass.Premultiplied, ShaderKind.TexturedNear);
+                        EmitKept(slot);
+                        continue;
+                    }
+                }
                 stream.Use(it.key.texture, Pass.Transparent, it.key.program);
+                int first = stream.count;
                 EmitText(tm, view);
+                if (slot is { Settled: true }) KeepHeadUp(slot, view, view.pixelW, view.pixelH, first, true, it.key.texture, it.key.program);
             }
         }
     }
@@ -387,15 +430,15 @@ internal sealed partial class WorldRenderer : IDisposable
     /// its ink can reach at the mip levels it is sampled from, and from the full-size level alone when it is
     /// not shrunk on screen.
     /// </summary>
-    void HeadUpQuad(MeshRenderer mr, Material mat, in View view, ref Geometry? g, ref ShaderKind program)
+    bool HeadUpQuad(MeshRenderer mr, Material mat, in View view, ref Geometry? g, ref ShaderKind program)
     {
         var tex = mat.mainTexture;
         if (tex == null || mr.mesh!.primitive != PrimitiveType.Quad || mat.mainTextureScale != Vector2.One
-            || mat.GetTextureOffset("_MainTex") != Vector2.Zero) return;
+            || mat.GetTextureOffset("_MainTex") != Vector2.Zero) return false;
         var m = mr.transform.localToWorldMatrix;
         float wide = new Vector3(m.M11, m.M12, m.M13).Length() * view.pixelsPerUnit;
         float high = new Vector3(m.M21, m.M22, m.M23).Length() * view.pixelsPerUnit;
-        if (wide <= 0 || high <= 0) return;
+        if (wide <= 0 || high <= 0) return false;
         float texelsPerPixel = MathF.Max(tex.width / wide, tex.height / high);
         var plan = MipChain.PlanFor(tex);
         var trimmed = ink.Get(tex, InkShape.LevelsUsed(texelsPerPixel, plan.Levels));
@@ -405,6 +448,7 @@ internal sealed partial class WorldRenderer : IDisposable
             if (!flatSamplerMade) { flatSampler = Native.MakeFlatSampler(); flatSamplerMade = true; }
             if (flatSampler != 0) program = ShaderKind.TexturedFlat;
         }
+        return true;
     }
 
     static float MaxScale(in Matrix4x4 m)
@@ -624,8 +668,9 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    void DrawStream(Runtime rt, GpuStream g, in View view, bool depthTest)
+    void DrawStream(Runtime rt, GpuStream g, in View view, bool depthTest, VertexStream? from = null)
     {
+        var stream = from ?? this.stream;
         if (stream.segmentCount == 0 || stream.count == 0) return;
         var rs = rt.RenderSettings;
         var fog = new Vector4(fogColor, 1);
@@ -635,7 +680,7 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Pass? pass = null;
         ShaderKind? current = null;
-        bool flat = false;
+        bool flat = false, ownBlend = false;
         for (int i = 0; i < stream.segmentCount; i++)
         {
             ref var s = ref stream.segments[i];
@@ -657,12 +702,17 @@ internal sealed partial class WorldRenderer : IDisposable
                 if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
                 if (state.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
                 if (state.Blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                // Into the head-up layer, colour blends as ever and alpha gathers coverage (1 − (1 − a)(1 − b));
+                // out of it, the colour is premultiplied.
+                var factors = s.pass switch { Pass.Layer => Native.BlendFactors.Layer, Pass.Premultiplied => Native.BlendFactors.Premultiplied, _ => Native.BlendFactors.Alpha };
+                if (factors != Native.BlendFactors.Alpha || ownBlend) { Native.Blend(factors); ownBlend = factors != Native.BlendFactors.Alpha; }
                 if (!depthTest) Rlgl.DisableDepthTest();
             }
             Rlgl.EnableTexture(s.texture);
             Rlgl.DrawVertexArray(s.first, s.count);
         }
         if (flat) Native.BindSampler(0);
+        if (ownBlend) Native.Blend(Native.BlendFactors.Alpha);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -674,6 +724,7 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         geometry.Sweep(frame, 600);
         ink.Sweep();
+        headUp.Sweep(frame, 300);
     }
 
     public void Dispose()
@@ -681,5 +732,7 @@ internal sealed partial class WorldRenderer : IDisposable
         foreach (var g in gpu) g.Dispose();
         gpu.Clear();
         foreach (var p in programs) p.Dispose();
+        DropLayer();
+        layerGpu.Dispose();
     }
 }

@@ -97,6 +97,12 @@ public static class WindowHost
         runtime.Screen.resolutionRequested = (w, h, full) => Resize(runtime, w, h, full);
         var stats = settings.FrameStats || settings.SceneWalk ? new FrameStats() : null;
         var saveNotice = new SaveNotice();
+        // The race's pictures, made by the boot warm-up on its worker, go up one a frame while the boot
+        // scene waits, mip levels and all: the first race then uploads none inside its first frame.
+        List<Lanesplitter.Engine.Texture2D>? pictures = null;
+        int picturesUp = 0;
+        if (runtime.Services.WarmUpRace)
+            runtime.Services.Loading.Add("pictures", () => pictures == null ? 0 : pictures.Count == 0 ? 1 : picturesUp / (float)pictures.Count);
         bool fixedPerFrame = settings.Frames != null || settings.FrameStats;
         int exitCode = 0;
 
@@ -176,6 +182,11 @@ public static class WindowHost
                     stats.Add(done, stepMs, Ms(t3 - t2), Ms(renderer.LastBuildTicks), Ms(t4 - t2), c1 - c0 + stepCpu, alloc1 - alloc0, obj, tris);
                     if (compare) stats.AddRaw(done, stepMs, rawMs, rawCpu + stepCpu, renderer.RawObjects);
                     walk?.Record(done, stepMs + Ms(t4 - t2), stepMs, c1 - c0 + stepCpu, Native.ThreadCpuMs() - mainCpu0);
+                }
+                if (runtime.Services.WarmUpRace && startup["first frame"] != null)
+                {
+                    if (pictures == null && Lanesplitter.Scenes.RaceWarmUp.Progress >= 1) pictures = Lanesplitter.Scenes.RaceWarmUp.Pictures();
+                    if (pictures != null && picturesUp < pictures.Count) renderer.Preload(pictures[picturesUp++]);
                 }
                 // Captures block for a while: taken after the frame is timed, from the finished picture.
                 for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i], runtime.Log);

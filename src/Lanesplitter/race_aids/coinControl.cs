@@ -28,7 +28,7 @@ public class coinControl : Behaviour
     /// <summary>Picked up under the magnet and flying to the bike.</summary>
     public bool moveToPlayer;
 
-    /// <summary>Seen from the cockpit, a flying coin starts shrinking this far from the eye...</summary>
+    /// <summary>Seen from the cockpit, a coin starts shrinking this far from the eye...</summary>
     public const float ShrinkFrom = 6f;
     /// <summary>...and is gone from sight nearer than this, so it never flies through the rider's face.</summary>
     public const float HideWithin = 1.5f;
@@ -110,7 +110,14 @@ public class coinControl : Behaviour
 
     public override void Update()
     {
-        if (!moveToPlayer) return;
+        if (!moveToPlayer)
+        {
+            // A coin the rider is about to ride into comes as near the eye as a flying one: only those just
+            // ahead of the bike (or already shrunk) look for the cockpit camera.
+            float ahead = thisTrans.position.Z - playerBIKEControl.thisPosition.Z;
+            if (shown < 1f || (ahead < ShrinkFrom + 2f && ahead > -ShrinkFrom)) KeepOutOfTheEye();
+            return;
+        }
         // A fixed step per frame, faster while nitro burns.
         thisTrans.position = MoveTowards(thisTrans.position, playerBIKEControl.thisPosition, 2f * playerBIKEControl.isDoubleSpeed);
         Debug.Log("moveToPlayermoveToPlayer");
@@ -125,8 +132,9 @@ public class coinControl : Behaviour
     }
 
     /// <summary>
-    /// The flight ends at the bike, which is where the cockpit camera sits: there the coin shrinks as it
-    /// nears the eye and hides once it is close. The flight and its end are untouched; the chase views
+    /// The bike is where the cockpit camera sits: a coin ridden into, or flying to the bike, shrinks as it
+    /// nears the eye and hides once it is close, so it never fills the view. Seen from 6 units it is whole,
+    /// and nearer it only ever looks smaller. When it counts and the flight are untouched; the chase views
     /// see the coin as before.
     /// </summary>
     void KeepOutOfTheEye()

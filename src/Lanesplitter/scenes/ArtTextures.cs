@@ -21,6 +21,15 @@ public static class ArtTextures
     public static int MadeCount => Volatile.Read(ref made);
     static Texture2D Made(Texture2D t) { Interlocked.Increment(ref made); return t; }
 
+    /// <summary>Every texture made so far (the window uploads them while the boot scene waits).</summary>
+    public static List<Texture2D> Drawn()
+    {
+        var all = new List<Texture2D>();
+        foreach (var one in new[] { road, kerb, grain, crackedGlass, crackedGlassOverDim, coinIcon, tiltHint, viewIcon })
+            if (one.IsValueCreated) all.Add(one.Value);
+        return all;
+    }
+
     /// <summary>Asphalt across the paved width, one dash cycle long: dashed lane lines, solid edge lines.</summary>
     public static Texture2D Road => road.Value;
     /// <summary>Red and white kerb stripes, one red and one white block long.</summary>

@@ -15,7 +15,7 @@ public class BootLoadingTests : MenuTest
         rt.AllObjects.Select(o => o.GetComponent<Camera>()).Where(c => c != null).ToArray()!;
 
     [Fact]
-    public void TheFirstFrameHasNoRoomAndTheSecondHasIt()
+    public void TheFirstFrameHasNoRoomTheSecondBuildsItAndTheThirdDrawsIt()
     {
         Load(GameScenes.Boot);
         // Drawn now: no camera, so no world, sky or world program; the canvas is there.
@@ -23,11 +23,14 @@ public class BootLoadingTests : MenuTest
         Assert.Null(GameObject.Find("Showroom"));
         Assert.NotNull(GameObject.Find("Progress"));
         Host.Frames(1);
-        Assert.Single(Cameras(Rt));
         Assert.NotNull(GameObject.Find("Showroom"));
-        // Once: a third frame builds no second room.
-        Host.Frames(2);
+        Assert.Empty(Cameras(Rt));
+        Host.Frames(1);
+        Assert.Single(Cameras(Rt));
+        // Once: later frames build no second room or camera.
+        Host.Frames(3);
         Assert.Single(Rt.AllObjects, o => o.name == "Showroom");
+        Assert.Single(Cameras(Rt));
         Assert.Equal(GameScenes.Boot, Scene);
     }
 
@@ -91,6 +94,18 @@ public class BootLoadingTests : MenuTest
         p.Add("half", () => 1f);
         Assert.Equal(1f, p.Fraction);
         Assert.Empty(p.Pending);
+    }
+
+    /// <summary>The window uploads the warm-up's pictures while the boot waits: a picture left out of the list would go up inside the first race.</summary>
+    [Fact]
+    public void TheWarmUpHandsOverEveryPictureItMade()
+    {
+        Assert.True(RaceWarmUp.Start().Wait(TimeSpan.FromMinutes(2)));
+        var pictures = RaceWarmUp.Pictures();
+        Assert.Equal(ArtTextures.MadeCount + HudTextures.MadeCount, pictures.Count);
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        Assert.Contains(ArtTextures.Road, pictures);
+        Assert.Contains(HudTextures.Dial, pictures);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Lanesplitter.Engine;
+using Lanesplitter.RaceAids;
+using Lanesplitter.Settings;
 using Lanesplitter.Progress;
 using Lanesplitter.Ride;
 using Lanesplitter.Scenes;
@@ -44,6 +46,31 @@ public class FocusLossTests : MenuTest
         Assert.False(PauseMenu.activeInHierarchy);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(GamePlayController.distanceTravelled >= distance);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    /// <summary>
+    /// Pad buttons held when the pad goes are let go with it: after the player resumes, the lean, brake or
+    /// nitro they held has stopped. A key held on the keyboard is the player's own and stays held.
+    /// </summary>
+    [Theory]
+    [InlineData("PadLeftTrigger", GameAction.Brake)]
+    [InlineData("PadRightTrigger", GameAction.Nitro)]
+    [InlineData("PadLeft", GameAction.LeanLeft)]
+    [InlineData("PadRight", GameAction.LeanRight)]
+    public void PadButtonsHeldWhenThePadGoesAreLetGo(string button, GameAction action)
+    {
+        StartRace();
+        Play($"{Rt.Time.frameCount + 1} pad-down {button[3..]}\n{Rt.Time.frameCount + 1} key-down K", 5);
+        Assert.True(Controls.Held(action));
+        Play($"{Rt.Time.frameCount + 1} pad-disconnected", 2);
+        Assert.False(Controls.Held(action), $"{button} is still held");
+        Play($"{Rt.Time.frameCount + 1} key Escape", 5);
+        Assert.False(PauseMenu.activeInHierarchy);
+        Assert.False(Controls.Held(action), $"{button} came back after the resume");
+        Assert.True(Input.GetKey(KeyCode.K), "the keyboard's K was let go too");
+        if (action == GameAction.Brake) Assert.False(GamePlayController.isBrakesOn);
+        if (action == GameAction.Nitro) Assert.False(NitrousIndicator.Static?.isNitrousOn ?? false);
         Assert.Equal(0, Log.ErrorCount);
     }
 

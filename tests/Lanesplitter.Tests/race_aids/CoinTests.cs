@@ -173,6 +173,39 @@ public class CoinTests : EngineTest
         if (cockpit) Assert.True(nearest > 1.2f, $"a shown coin came {nearest:0.00} from the eye");
     }
 
+    /// <summary>
+    /// Without the magnet the rider rides into the coin, whose middle is then a few units from the cockpit
+    /// camera: seen from there it may look no bigger than it does from where it starts to shrink, while the
+    /// chase view sees it whole until it is picked up, and it counts once either way.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(true, 1.4f)]
+    [InlineData(false, 0f)]
+    public void ACoinRiddenIntoNeverFillsTheCockpitView(bool cockpit, float x)
+    {
+        Road(step: 0.5f);
+        var eye = Eye(cockpit);
+        var coin = Coin(x, 40);
+        var looks = coin.GetComponentsInChildren<Renderer>();
+        float biggest = 0;
+        int frames = 0;
+        while (!coin.gameObject.IsDestroyed && frames++ < 200)
+        {
+            Host.Frames(1);
+            if (coin.gameObject.IsDestroyed) break;
+            foreach (var r in looks)
+            {
+                if (!cockpit) Assert.True(r.enabled && r.transform.parent!.localScale == Vector3.One, "the chase view sees the coin whole");
+                // Half the disc's height over its distance: how big it looks, whichever way it has spun.
+                if (r.enabled) biggest = MathF.Max(biggest, r.bounds.extents.Y / Vector3.Distance(eye.position, r.bounds.center));
+            }
+        }
+        Assert.True(coin.gameObject.IsDestroyed, "the coin was never picked up");
+        Assert.Equal(1, GamePlayController.collectedCoinsCounts);
+        if (cockpit) Assert.True(biggest <= 0.75f / coinControl.ShrinkFrom + 0.01f, $"the coin looked {biggest:0.000} across from the eye");
+    }
+
     [Fact]
     public void ACoinInFlightWhenTheMagnetEndsCountsOnce()
     {

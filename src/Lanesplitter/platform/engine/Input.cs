@@ -215,6 +215,9 @@ public sealed class InputState
                 return true;
             case InputEventKind.PadDisconnected:
                 PadDisconnected = true;
+                // The pad's buttons go with it, whether or not the device says so: a held lean, brake or nitro stops.
+                for (int k = (int)KeyCode.PadA; k <= (int)KeyCode.PadRight; k++)
+                    if (held[k]) { held[k] = false; wentUp[k] = true; }
                 return true;
         }
         return true;

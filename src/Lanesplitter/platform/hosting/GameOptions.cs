@@ -112,7 +112,7 @@ public sealed class GameOptions
           --headless              no window: fixed clock, no sound
           --report FILE           at exit write a JSON report (scene, frames, saved values, error count)
           --log                   also print log lines to standard output
-          --frame-stats           print frame-time figures at exit (window only)
+          --frame-stats           print frame-time figures, the start-up phases and peak memory at exit (window only)
           --raw-reference         draw every object as a plain batched box (the renderer's cost reference)
           --mouse-steering        steer with the mouse: the pointer's distance from the centre tilts the bike
           --scene-walk            benchmark: ride on autopilot through crashes, panels, new races and pauses (from the boot scene, every menu panel on the way); report each change's worst frame

@@ -21,14 +21,14 @@ public static class BootScenes
             RaceWarmUp.Start();
             rt.Services.Loading.Add("race", () => RaceWarmUp.Progress);
         }
-        // The first frame shows the title and the bar alone; the room behind them (its sky, textures and
-        // programs) comes with the next, so the window shows something as early as it can.
-        var room = new GameObject("Room").AddComponent<AfterFirstFrame>();
-        room.build = () =>
-        {
-            Menu3D.Showroom(new Palette(), night: true);
-            Menu3D.MenuCamera();
-        };
+        // The first frame shows the title and the bar alone, so the window shows something as early as it
+        // can; the room behind them is built in the second, and its camera (its first drawing: the sky,
+        // textures and programs) comes in the third, so no one frame does both.
+        var later = new GameObject("Room");
+        later.AddComponent<AfterFirstFrame>().build = () => Menu3D.Showroom(new Palette(), night: true);
+        var camera = later.AddComponent<AfterFirstFrame>();
+        camera.frame = 3;
+        camera.build = () => Menu3D.MenuCamera();
         var loader = new GameObject("Loading").AddComponent<Loading>();
         loader.SceneName = GameScenes.Splash;
         AdScenes.Manager(preloadAdmobInterstitial: true, preloadIronInterstitial: true);
@@ -85,14 +85,15 @@ public sealed class LoadBar : Behaviour
     }
 }
 
-/// <summary>Builds part of a scene in its second frame, once the first one has been drawn.</summary>
+/// <summary>Builds part of a scene in its <see cref="frame"/>th frame (the second unless told), once the first one has been drawn.</summary>
 public sealed class AfterFirstFrame : Behaviour
 {
     public Action? build;
+    public int frame = 2;
     int frames;
     public override void Update()
     {
-        if (++frames < 2) return;
+        if (++frames < frame) return;
         var b = build;
         build = null;
         enabled = false;

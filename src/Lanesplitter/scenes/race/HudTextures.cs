@@ -27,6 +27,17 @@ public static class HudTextures
     public static int MadeCount => Volatile.Read(ref made);
     static Texture2D Made(Texture2D t) { Interlocked.Increment(ref made); return t; }
 
+    /// <summary>Every picture drawn so far (the window uploads them while the boot scene waits).</summary>
+    public static List<Texture2D> Drawn()
+    {
+        var all = new List<Texture2D>();
+        if (plate.IsValueCreated) all.AddRange(plate.Value);
+        foreach (var one in new[] { panel, pill, dial, streak }) if (one.IsValueCreated) all.Add(one.Value);
+        lock (roundButtons) all.AddRange(roundButtons.Values);
+        lock (icons) all.AddRange(icons.Values);
+        return all;
+    }
+
     /// <summary>A round button in its base colour: [0] released, [1] pressed. The symbol sits high when a label goes under it.</summary>
     public static Texture2D[] RoundButton(HudIcon icon, Color face, bool roomForLabel = false) =>
         new[] { Round(icon, face, roomForLabel, false), Round(icon, face, roomForLabel, true) };

@@ -50,12 +50,25 @@ public static class RaceWarmUp
         }
     }
 
+    /// <summary>
+    /// The pictures the warm-up made (the race's and its head-up layer's), once it has ended; empty before.
+    /// Read them on the main thread: a race may add to the same caches there.
+    /// </summary>
+    public static List<Texture2D> Pictures()
+    {
+        if (Progress < 1) return new List<Texture2D>();
+        var all = ArtTextures.Drawn();
+        all.AddRange(HudTextures.Drawn());
+        return all;
+    }
+
     static void Work(Run run)
     {
         try
         {
             // The boot scene's room, built in its second frame, is the first to draw these two.
             _ = (ArtTextures.Grain, ArtTextures.Road);
+            WarmSave();
             var types = RaceTypes();
             Volatile.Write(ref run.total, 2 + types.Length);
             MakeSounds();
@@ -89,6 +102,17 @@ public static class RaceWarmUp
 
     /// <summary>Namespaces whose code a race runs: its builders (run once per race, so never compiled early) and its components.</summary>
     static readonly string[] RaceCode = { "Lanesplitter.Scenes", "Lanesplitter.Ride", "Lanesplitter.RaceAids", "Lanesplitter.Rules", "Lanesplitter.Hosting" };
+
+    /// <summary>
+    /// A first run has no saved file to read, so the first save of the process (the main menu's wallet,
+    /// 30 ms of its first frame) loaded the JSON writer and the checksum's hashing on the spot: compose a
+    /// small document here, written nowhere.
+    /// </summary>
+    static void WarmSave()
+    {
+        var sample = new Dictionary<string, PrefValue> { ["i"] = PrefValue.Of(1), ["f"] = PrefValue.Of(0.5f), ["s"] = PrefValue.Of("text") };
+        _ = PreferenceStorage.Compose(sample, new Log());
+    }
 
     /// <summary>
     /// A race's pool restores each reused component with code it compiles from an expression per type;
