@@ -15,6 +15,24 @@ internal static unsafe class Native
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int mallopt(int param, int value);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
+
+    /// <summary>
+    /// Hands the native heap's free pages back to the system. The heap is kept mapped during play
+    /// (<see cref="KeepHeapMapped"/>), so what a scene change built and let go would otherwise stay in the
+    /// process for good; called once things have settled after a change, on a worker.
+    /// </summary>
+    public static void TrimHeapSoon()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }, null);
+    }
+
     /// <summary>
     /// glibc hands freed heap back to the system as soon as the top of the heap is free; GL drivers that
     /// allocate and free per draw then page-fault on every frame (500 separate mesh draws went from 5 ms to

@@ -111,7 +111,8 @@ public static class WindowHost
             var clock = Stopwatch.StartNew();
             double last = 0, acc = 0;
             int done = 0;
-            string shownScene = runtime.ActiveScene.name;
+            string shownScene = runtime.ActiveScene.name, loadedScene = shownScene;
+            int trimAt = -1;
             bool closed = false;
             while (true)
             {
@@ -139,6 +140,8 @@ public static class WindowHost
                 if (startup["first step"] == null) startup.Mark("first step");
                 walk?.Observe(done + steps);
                 done += steps;
+                if (runtime.ActiveScene.name != loadedScene) { loadedScene = runtime.ActiveScene.name; trimAt = done + TrimAfterChange; }
+                if (done >= trimAt && trimAt >= 0) { trimAt = -1; Native.TrimHeapSoon(); }
                 if (stats != null && runtime.ActiveScene.name != shownScene)
                 {
                     shownScene = runtime.ActiveScene.name;
@@ -274,6 +277,9 @@ public static class WindowHost
         settings.renderer = null;
         Raylib.CloseWindow();
     }
+
+    /// <summary>Frames after a scene change before the heap is trimmed: its first frames have built their caches.</summary>
+    const int TrimAfterChange = 90;
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
