@@ -82,7 +82,7 @@ public sealed class GameOptions
     public void ApplyCrossPromoSettings(Lanesplitter.Services.CrossPromoSettings s)
     {
         foreach (var (key, value) in Settings)
-            if (!key.StartsWith("store.", StringComparison.Ordinal)) s.TrySet(key, value, out _);
+            if (!key.StartsWith(Lanesplitter.Services.StoreSettings.KeyPrefix, StringComparison.Ordinal)) s.TrySet(key, value, out _);
     }
 
     /// <summary>The store's product identifiers as --setting gave them (checked while parsing).</summary>
@@ -259,7 +259,7 @@ public sealed class GameOptions
                     if (settingText == null || settingEq <= 0) { error = $"--setting needs KEY=VALUE, not '{settingText}'."; return false; }
                     var (settingKey, settingValue) = (settingText[..settingEq], settingText[(settingEq + 1)..]);
                     string? settingError;
-                    bool settingOk = settingKey.StartsWith("store.", StringComparison.Ordinal)
+                    bool settingOk = settingKey.StartsWith(Lanesplitter.Services.StoreSettings.KeyPrefix, StringComparison.Ordinal)
                         ? o.StoreIds.TrySet(settingKey, settingValue, out settingError)
                         : new Lanesplitter.Services.CrossPromoSettings().TrySet(settingKey, settingValue, out settingError);
                     if (!settingOk)

@@ -56,8 +56,12 @@ public sealed class CrossPromoSettings
                 error = $"crosspromo.log needs on or off, not '{value}'.";
                 return false;
             default:
-                error = $"Unknown setting '{key}'. Settings: crosspromo.url, crosspromo.log, store.coinspack, store.removeads.";
+                error = UnknownKey(key);
                 return false;
         }
     }
+
+    /// <summary>The answer to a --setting key neither the cross-promotion nor the store knows.</summary>
+    internal static string UnknownKey(string key) =>
+        $"Unknown setting '{key}'. Settings: crosspromo.url, crosspromo.log, store.coinspack, store.removeads.";
 }

@@ -39,6 +39,9 @@ public sealed class StoreSettings
     /// <summary>Coins the coins pack adds to the balance.</summary>
     public int CoinsPackCoins = 5000;
 
+    /// <summary>What every --setting key of the store starts with.</summary>
+    public const string KeyPrefix = "store.";
+
     /// <summary>
     /// One KEY=VALUE of the command line ("store.coinspack", "store.removeads"): an identifier in the
     /// store's reverse-domain form, the two never the same; false with the reason otherwise.
@@ -47,7 +50,7 @@ public sealed class StoreSettings
     {
         error = "";
         if (key is not ("store.coinspack" or "store.removeads"))
-        { error = $"Unknown setting '{key}'. Settings: crosspromo.url, crosspromo.log, store.coinspack, store.removeads."; return false; }
+        { error = CrossPromoSettings.UnknownKey(key); return false; }
         if (!IsProductId(value))
         { error = $"{key} needs a product identifier such as com.studio.game.item (letters, digits, _ and dots), not '{value}'."; return false; }
         if (value == (key == "store.coinspack" ? RemoveAdsId : CoinsPackId))
