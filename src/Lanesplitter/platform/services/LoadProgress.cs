@@ -34,14 +34,19 @@ public sealed class LoadProgress
                 float sum = 0;
                 foreach (var (_, done) in parts)
                 {
-                    float f;
-                    // A broken counter must not stop the bar: it counts as done.
-                    try { f = done(); } catch (Exception e) when (e is not OutOfMemoryException) { f = 1; }
+                    float f = Read(done);
                     sum += float.IsNaN(f) ? 1 : Math.Clamp(f, 0, 1);
                 }
                 return sum / parts.Count;
             }
         }
+    }
+
+    /// <summary>A part's share as its counter tells it; a broken counter must not stop the bar: it counts as done.</summary>
+    static float Read(Func<float> done)
+    {
+        try { return done(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return 1; }
     }
 
     /// <summary>The names of the parts not yet done (for the log and tests).</summary>
@@ -52,11 +57,7 @@ public sealed class LoadProgress
             var left = new List<string>();
             lock (parts)
                 foreach (var (name, done) in parts)
-                {
-                    float f;
-                    try { f = done(); } catch (Exception e) when (e is not OutOfMemoryException) { f = 1; }
-                    if (!(f >= 1)) left.Add(name);
-                }
+                    if (!(Read(done) >= 1)) left.Add(name);
             return left;
         }
     }
