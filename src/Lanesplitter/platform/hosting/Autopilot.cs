@@ -40,7 +40,7 @@ public sealed class Autopilot : IInputSource
     /// <summary>Nitro starts when no vehicle comes level sooner than this, and stops when one is closer than <see cref="NitroStopTime"/>.</summary>
     public const float NitroStartTime = 2.6f, NitroStopTime = 1.8f;
     /// <summary>Tilt per unit of sideways distance to where it steers; the device's full tilt is 0.9.</summary>
-    const float SteerGain = 1f, FullTilt = 0.9f;
+    const float SteerGain = 1f, FullTilt = KeyTilt.FullTilt;
     /// <summary>How fast the tilt may change without lean keys, in g per second.</summary>
     const float TiltRate = 8f;
 
