@@ -46,9 +46,6 @@ internal sealed class CodeWarmer
     /// <summary>How much is compiled (0..1).</summary>
     public float Progress => finished.IsCompleted ? 1 : Math.Min(0.999f, Volatile.Read(ref done) / (float)Math.Max(1, types.Length));
 
-    /// <summary>Ends when every method was compiled.</summary>
-    public Task Finished => finished;
-
     void Work()
     {
         int i;
@@ -57,15 +54,6 @@ internal sealed class CodeWarmer
             Prepare(types[i]);
             Interlocked.Increment(ref done);
         }
-    }
-
-    /// <summary>Compiles what can be compiled ahead; returns how many methods were prepared.</summary>
-    public static int Run(IEnumerable<Assembly> assemblies)
-    {
-        int n = 0;
-        foreach (var asm in assemblies)
-            foreach (var type in TypesOf(asm)) n += Prepare(type);
-        return n;
     }
 
     /// <summary>

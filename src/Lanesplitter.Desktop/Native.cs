@@ -34,11 +34,6 @@ internal static unsafe class Native
     }
 
     /// <summary>
-    /// glibc hands freed heap back to the system as soon as the top of the heap is free; GL drivers that
-    /// allocate and free per draw then page-fault on every frame (500 separate mesh draws went from 5 ms to
-    /// 19 ms). A high trim threshold keeps the memory mapped.
-    /// </summary>
-    /// <summary>
     /// Loads the GL libraries the window will load (the GLX dispatcher, Mesa's vendor library and its
     /// driver, which brings LLVM) on a worker, while the session starts: linking them took a sixth of the
     /// window's opening. Every Mesa driver is one file under many names, so any of them serves. Skipped
@@ -67,6 +62,11 @@ internal static unsafe class Native
         t.Start();
     }
 
+    /// <summary>
+    /// glibc hands freed heap back to the system as soon as the top of the heap is free; GL drivers that
+    /// allocate and free per draw then page-fault on every frame (500 separate mesh draws went from 5 ms to
+    /// 19 ms). A high trim threshold keeps the memory mapped.
+    /// </summary>
     public static void KeepHeapMapped()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -113,6 +113,8 @@ public static class WindowHost
             int done = 0;
             string shownScene = runtime.ActiveScene.name, loadedScene = shownScene;
             int trimAt = -1;
+            // The start-up marks are looked up once, not in every frame.
+            bool firstFrameDrawn = startup["first frame"] != null;
             bool closed = false;
             while (true)
             {
@@ -137,7 +139,7 @@ public static class WindowHost
                     else acc -= steps * FixedStep;
                 }
                 for (int i = 0; i < steps && !runtime.Application.quitRequested; i++) frame(FixedStep);
-                if (startup["first step"] == null) startup.Mark("first step");
+                if (!firstFrameDrawn && startup["first step"] == null) startup.Mark("first step");
                 walk?.Observe(done + steps);
                 done += steps;
                 if (runtime.ActiveScene.name != loadedScene) { loadedScene = runtime.ActiveScene.name; trimAt = done + TrimAfterChange; }
@@ -166,14 +168,15 @@ public static class WindowHost
                 saveNotice.Draw(runtime);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 long t3 = Stopwatch.GetTimestamp();
-                if (startup["first draw"] == null) startup.Mark("first draw");
+                if (!firstFrameDrawn && startup["first draw"] == null) startup.Mark("first draw");
                 Raylib.EndDrawing();
                 long t4 = Stopwatch.GetTimestamp();
                 double c1 = stats != null ? Native.ProcessCpuMs() : 0;
                 if (compare && !rawFirst) (rawMs, rawCpu) = DrawRaw(renderer, runtime);
 
-                if (startup["first frame"] == null)
+                if (!firstFrameDrawn)
                 {
+                    firstFrameDrawn = true;
                     startup.Mark("first frame");
                     runtime.Log.Info("Lanesplitter start-up, seconds after the process started: " + startup.Line());
                     if (stats != null) stats.startup = startup;
@@ -186,7 +189,7 @@ public static class WindowHost
                     if (compare) stats.AddRaw(done, stepMs, rawMs, rawCpu + stepCpu, renderer.RawObjects);
                     walk?.Record(done, stepMs + Ms(t4 - t2), stepMs, c1 - c0 + stepCpu, Native.ThreadCpuMs() - mainCpu0);
                 }
-                if (runtime.Services.WarmUpRace && startup["first frame"] != null)
+                if (runtime.Services.WarmUpRace)
                 {
                     if (pictures == null && Lanesplitter.Scenes.RaceWarmUp.Progress >= 1) pictures = Lanesplitter.Scenes.RaceWarmUp.Pictures();
                     if (pictures != null && picturesUp < pictures.Count) renderer.Preload(pictures[picturesUp++]);
