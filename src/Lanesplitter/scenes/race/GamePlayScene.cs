@@ -151,7 +151,7 @@ public static class GamePlayScene
             HowTo("Brake: hold ", "", KeyList(keys, GameAction.Brake), "the BRAKE button"),
             HowTo("Nitro: ", "", KeyList(keys, GameAction.Nitro), "the blue button", " or the blue button"),
             "Boost: hold the green BOOST button",
-            "Touch no traffic. A close pass pays 10 coins.",
+            $"Touch no traffic. A close pass pays {Lanesplitter.Progress.Economy.CloseCallCoins} coins.",
         };
         for (int i = 0; i < lines.Length; i++)
             Kit.Label(Layout.At(c, "Line" + (i + 1), Anchor.Top, new Vector2(0, 104 + i * 50), new Vector2(700, 46)), lines[i], 30, TextAnchor.MiddleCenter, Theme.Text, outline: false);

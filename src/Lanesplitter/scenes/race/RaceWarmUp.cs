@@ -141,15 +141,19 @@ public static class RaceWarmUp
         {
             foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
-                if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
+                if (!m.IsAbstract && !m.ContainsGenericParameters) Prepare(m);
             }
             Interlocked.Increment(ref run.done);
         }
         // The race builder is generic over its controller: the plain race's is the one menus and the attract run build.
         var build = typeof(EndlessGameplayScene).GetMethod(nameof(EndlessGameplayScene.BuildParts), All);
-        try { if (build != null) RuntimeHelpers.PrepareMethod(build.MakeGenericMethod(typeof(Ride.GamePlayController)).MethodHandle); }
+        if (build != null) Prepare(build.MakeGenericMethod(typeof(Ride.GamePlayController)));
+    }
+
+    /// <summary>Compiles one method now; one that can't be is left to compile where it is first called.</summary>
+    static void Prepare(MethodBase m)
+    {
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
     }
 }
